@@ -1,0 +1,195 @@
+namespace Marbleton.Platform;
+
+/// <summary>Services the running host supplies: links, quitting, the window.</summary>
+public interface IHostServices
+{
+    /// <summary>Opens an http or https link in the system's browser.</summary>
+    void OpenUrl(string url);
+    bool IsHeadless { get; }
+}
+
+/// <summary>
+/// One running game: its clock, objects, scenes and services. A host owns exactly one and steps it;
+/// the familiar static facades (Time, Input, Debug, ...) read the engine current on this thread.
+/// Frame order: input, fixed steps (FixedUpdate, physics, triggers), Update, coroutines, scheduled
+/// calls, tweens, LateUpdate, draw, then destroys and any scene change that was asked for.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine? current;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running on this thread");
+    public static Engine? CurrentOrNull => current;
+
+    public Clock Clock { get; } = new();
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public InputState Input { get; } = new();
+    public VirtualInput VirtualInput { get; }
+    public AudioSystem Audio { get; }
+    public SceneLoader Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public TweenRunner Tweens { get; }
+    public Random Random { get; set; } = new(1);
+    public IHostServices Host { get; }
+    public string DataDir { get; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Set by the host for the frame drawing step; headless hosts leave it empty.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Runs after every fixed step; physics hooks its trigger dispatch here.</summary>
+    internal readonly ObjectRegistry Objects = new();
+    internal readonly Lifecycle Lifecycle;
+    internal readonly CoroutineRunner Coroutines;
+    internal readonly InvokeScheduler Invokes;
+
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    double fixedAccumulator;
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+    public event Action? Quitting;
+    /// <summary>True while Update runs; virtual buttons pressed after it count for the next frame.</summary>
+    internal bool InUpdatePhase { get; private set; }
+    internal bool PastUpdatePhase { get; private set; }
+
+    public Engine(EngineOptions options)
+    {
+        current = this;
+        DataDir = options.DataDir;
+        Host = options.Host;
+        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog);
+        Prefs = new PreferenceStore(Path.Combine(DataDir, "prefs.json"), Log, options.FileOps);
+        VirtualInput = new VirtualInput(this);
+        Audio = new AudioSystem(Log, options.RecordAudio);
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneLoader(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        if (options.Seed is int seed) Random = new Random(seed);
+    }
+
+    /// <summary>Makes this engine the one the static facades read on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one whole frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(double realDelta)
+    {
+        MakeCurrent();
+        Clock.Advance(realDelta);
+        Input.BeginFrame(Clock.FrameCount);
+        VirtualInput.BeginFrame();
+        Audio.Advance(Clock.UnscaledDeltaTime);
+        PastUpdatePhase = false;
+
+        Lifecycle.RunPendingStarts();
+        Ui.ProcessInput();
+
+        fixedAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= Clock.FixedDeltaTime && steps < 5)
+        {
+            fixedAccumulator -= Clock.FixedDeltaTime;
+            Clock.FixedTime += Clock.FixedDeltaTime;
+            Lifecycle.FixedUpdate();
+            Physics.Step(Clock.FixedDeltaTime);
+            steps++;
+        }
+        if (steps == 5) fixedAccumulator = Math.Min(fixedAccumulator, Clock.FixedDeltaTime);
+
+        Lifecycle.RunPendingStarts();
+        InUpdatePhase = true;
+        Lifecycle.Update();
+        InUpdatePhase = false;
+        PastUpdatePhase = true;
+        Coroutines.Tick();
+        Invokes.Tick();
+        Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Lifecycle.LateUpdate();
+        Physics.SyncAfterFrame();
+
+        Draw?.Invoke();
+
+        ApplyDestroys();
+        Scenes.EndOfFrame();
+        Prefs.FlushIfDirty();
+    }
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (obj.destroyQueued) return;
+        if (delay > 0) { delayedDestroys.Add((obj, Clock.Time + delay)); return; }
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    void ApplyDestroys()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due > Clock.Time) continue;
+            var o = delayedDestroys[i].obj;
+            delayedDestroys.RemoveAt(i);
+            if (!o.destroyed) { o.destroyQueued = true; destroyQueue.Add(o); }
+        }
+        for (var i = 0; i < destroyQueue.Count; i++) // OnDestroy may queue more
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: Lifecycle.DestroyNow(go); break;
+                case Component c when c.owner is { } go2: Lifecycle.DestroyComponentNow(c, go2.activeInHierarchy && go2.IsLive); break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys an object at once; scene unloading uses it.</summary>
+    internal void DestroyImmediate(GameObject go) => Lifecycle.DestroyNow(go);
+
+    public void RequestQuit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Sends OnApplicationQuit to every active behaviour and flushes the store. Hosts call it once.</summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        Quitting?.Invoke();
+        Lifecycle.Broadcast(mb => mb.RunQuit());
+        Prefs.Save();
+        Audio.Dispose();
+        Log.Dispose();
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        Lifecycle.Broadcast(mb => mb.RunFocus(focused));
+    }
+
+    public int LiveObjectCount => Objects.LiveCount;
+    public IEnumerable<GameObject> LiveObjects => Objects.All;
+}
+
+public sealed class EngineOptions
+{
+    public required string DataDir { get; init; }
+    public required IHostServices Host { get; init; }
+    public bool LogToFile { get; init; } = true;
+    public bool EchoLog { get; init; } = true;
+    public bool RecordAudio { get; init; }
+    public int? Seed { get; init; }
+    public IFileOps? FileOps { get; init; }
+}

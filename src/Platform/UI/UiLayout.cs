@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Marbleton.Platform;
+
+/// <summary>Lays UI out against the 1280x720 reference scaled to the window (matching width and height halfway).</summary>
+public static class UiLayout
+{
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+
+    public static float ScaleFor(int screenW, int screenH)
+    {
+        var lw = MathF.Log2(Math.Max(1, screenW) / ReferenceWidth);
+        var lh = MathF.Log2(Math.Max(1, screenH) / ReferenceHeight);
+        return MathF.Pow(2f, (lw + lh) * 0.5f);
+    }
+
+    internal static Engine E => Engine.Current;
+    public static float Scale => ScaleFor(E.ScreenWidth, E.ScreenHeight);
+    public static Vector2 CanvasSize { get { var s = Scale; return new Vector2(E.ScreenWidth / s, E.ScreenHeight / s); } }
+
+    static RectTransform? ParentRect(RectTransform rt)
+    {
+        if (rt.gameObject.GetComponent<Canvas>() is not null) return null;
+        for (var t = rt.transform.parent; t is not null; t = t.parent)
+        {
+            var p = t.gameObject.GetComponent<RectTransform>();
+            if (p is not null) return p;
+        }
+        return null;
+    }
+
+    internal static void Compute(RectTransform rt)
+    {
+        var gen = E.Ui.LayoutGeneration;
+        if (rt.layoutGen == gen) return;
+        var parent = ParentRect(rt);
+        if (parent is null)
+        {
+            var cs = CanvasSize;
+            rt.size = cs;
+            // A root covers the whole canvas.
+            rt.toCanvas = Matrix3x2.CreateTranslation(cs.X * rt.pivot.X, cs.Y * rt.pivot.Y);
+        }
+        else
+        {
+            Compute(parent);
+            var ps = parent.size;
+            var pmin = -parent.pivot * ps;
+            var aMin = pmin + rt.anchorMin * ps;
+            var aMax = pmin + rt.anchorMax * ps;
+            rt.size = aMax - aMin + rt.sizeDelta;
+            var pivotPos = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
+            var tr = rt.transform;
+            var ls = tr.localScale;
+            var angle = tr.localEulerAngles.Z * MathX.Deg2Rad;
+            var local = Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
+            rt.toCanvas = local * parent.toCanvas;
+        }
+        rt.layoutGen = gen;
+    }
+
+    public static Vector2 Size(RectTransform rt) { Compute(rt); return rt.size; }
+
+    public static Vector2 CanvasToLocal(RectTransform rt, Vector2 canvasPoint)
+    {
+        Compute(rt);
+        return Matrix3x2.Invert(rt.toCanvas, out var inv) ? Vector2.Transform(canvasPoint, inv) : new Vector2(float.NaN);
+    }
+
+    public static Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var s = Scale;
+        var cs = CanvasSize;
+        return new Vector2(screen.X / s, cs.Y - screen.Y / s);
+    }
+
+    public static Vector2 CanvasToScreen(Vector2 c)
+    {
+        var s = Scale;
+        var cs = CanvasSize;
+        return new Vector2(c.X * s, (cs.Y - c.Y) * s);
+    }
+
+    /// <summary>The element's four corners in window pixels.</summary>
+    public static UiQuad ScreenQuad(RectTransform rt)
+    {
+        Compute(rt);
+        var min = -rt.pivot * rt.size;
+        var max = min + rt.size;
+        Vector2 P(float x, float y) => CanvasToScreen(Vector2.Transform(new Vector2(x, y), rt.toCanvas));
+        return new UiQuad(P(min.X, max.Y), P(max.X, max.Y), P(max.X, min.Y), P(min.X, min.Y));
+    }
+
+    public static bool Contains(RectTransform rt, Vector2 screenPoint)
+    {
+        var local = CanvasToLocal(rt, ScreenToCanvas(screenPoint));
+        if (float.IsNaN(local.X)) return false;
+        var min = -rt.pivot * rt.size;
+        return local.X >= min.X && local.Y >= min.Y && local.X <= min.X + rt.size.X && local.Y <= min.Y + rt.size.Y;
+    }
+
+    /// <summary>Pixels per reference unit for this element, including its own and its parents' scale.</summary>
+    public static float PixelScale(RectTransform rt)
+    {
+        Compute(rt);
+        var sx = new Vector2(rt.toCanvas.M11, rt.toCanvas.M12).Length();
+        return sx * Scale;
+    }
+
+    public static float ScreenRotation(RectTransform rt)
+    {
+        Compute(rt);
+        return -MathF.Atan2(rt.toCanvas.M12, rt.toCanvas.M11) * MathX.Rad2Deg;
+    }
+
+    /// <summary>Greedy word wrap; what does not fit in the height is cut with an ellipsis.</summary>
+    public static List<string> WrapText(IFontMetrics m, string text, float sizePx, bool bold, float maxWidth, float maxHeight, float lineHeight, bool wrap)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Replace("\r", "").Split('\n'))
+        {
+            if (!wrap || maxWidth <= 0) { lines.Add(para); continue; }
+            var current = "";
+            foreach (var word in para.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (m.Measure(candidate, sizePx, bold) <= maxWidth) { current = candidate; continue; }
+                if (current.Length > 0) lines.Add(current);
+                current = word;
+                while (current.Length > 1 && m.Measure(current, sizePx, bold) > maxWidth)
+                {
+                    var cut = FitCount(m, current, sizePx, bold, maxWidth);
+                    lines.Add(current[..cut]);
+                    current = current[cut..];
+                }
+            }
+            lines.Add(current);
+        }
+        var maxLines = lineHeight <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((maxHeight + 0.5f) / lineHeight));
+        if (lines.Count > maxLines)
+        {
+            lines.RemoveRange(maxLines, lines.Count - maxLines);
+            lines[^1] = Ellipsize(m, lines[^1] + "…", sizePx, bold, maxWidth);
+        }
+        for (var i = 0; i < lines.Count; i++)
+            if (maxWidth > 0 && m.Measure(lines[i], sizePx, bold) > maxWidth) lines[i] = Ellipsize(m, lines[i], sizePx, bold, maxWidth);
+        return lines;
+    }
+
+    static int FitCount(IFontMetrics m, string s, float px, bool bold, float width)
+    {
+        var n = 1;
+        while (n < s.Length && m.Measure(s[..(n + 1)], px, bold) <= width) n++;
+        if (n < s.Length && char.IsHighSurrogate(s[n - 1])) n = Math.Max(1, n - 1);
+        return n;
+    }
+
+    /// <summary>Cuts a line to fit with a trailing ellipsis, never splitting a surrogate pair.</summary>
+    public static string Ellipsize(IFontMetrics m, string s, float px, bool bold, float width)
+    {
+        if (m.Measure(s, px, bold) <= width) return s;
+        var body = s.TrimEnd('…');
+        while (body.Length > 0 && m.Measure(body + "…", px, bold) > width)
+        {
+            var cut = body.Length >= 2 && char.IsLowSurrogate(body[^1]) ? 2 : 1;
+            body = body[..^cut];
+        }
+        return body + "…";
+    }
+}

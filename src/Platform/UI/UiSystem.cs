@@ -1,0 +1,363 @@
+using System.Numerics;
+
+namespace Marbleton.Platform;
+
+/// <summary>
+/// The UI's pointer and keyboard handling and its draw list. Canvases draw in sorting order, and
+/// inside a canvas children draw in order, so the last drawn is on top; the pointer acts on the
+/// top-most graphic that catches it, and only if that belongs to an interactable element.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly Engine engine;
+    readonly List<Canvas> canvases = new();
+    Selectable? pressed;
+    Selectable? hovered;
+    bool pointerWasDown;
+    int lastScreenW, lastScreenH;
+
+    public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
+    public Selectable? Selected { get; private set; }
+    public InputField? Focused { get; private set; }
+    /// <summary>Bumped by any change that can move UI; layout is cached per value.</summary>
+    public int LayoutGeneration { get; internal set; }
+    /// <summary>True when the pointer is over a graphic that catches it (the world should ignore the click).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    internal UiSystem(Engine engine) { this.engine = engine; }
+
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    void CheckScreen()
+    {
+        if (engine.ScreenWidth == lastScreenW && engine.ScreenHeight == lastScreenH) return;
+        lastScreenW = engine.ScreenWidth; lastScreenH = engine.ScreenHeight;
+        LayoutGeneration++;
+    }
+
+    IEnumerable<Canvas> LiveCanvases()
+        => canvases.Where(c => !c.destroyed && c.isActiveAndEnabled && c.gameObject.IsLive && NoDisabledCanvasAbove(c))
+                   .OrderBy(c => c.sortingOrder).ThenBy(c => c.gameObject.order);
+
+    static bool NoDisabledCanvasAbove(Canvas c)
+    {
+        for (var t = c.transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: false }) return false;
+        return true;
+    }
+
+    static bool IsRootCanvas(Canvas c)
+    {
+        for (var t = c.transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is not null) return false;
+        return true;
+    }
+
+    /// <summary>Walks visible elements back to front with their inherited group alpha.</summary>
+    void Walk(Action<GameObject, float> visit)
+    {
+        foreach (var c in LiveCanvases())
+        {
+            if (!IsRootCanvas(c)) continue; // nested canvases draw inside their parent
+            WalkNode(c.gameObject, 1f, visit);
+        }
+    }
+
+    static void WalkNode(GameObject go, float alpha, Action<GameObject, float> visit)
+    {
+        if (!go.activeInHierarchy) return;
+        if (go.GetComponent<Canvas>() is { enabled: false }) return;
+        if (go.GetComponent<CanvasGroup>() is { enabled: true } g) alpha *= g.alpha;
+        visit(go, alpha);
+        foreach (var child in go.transform.children) WalkNode(child.gameObject, alpha, visit);
+    }
+
+    static bool BlocksPointer(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true, blocksRaycasts: false }) return false;
+        return true;
+    }
+
+    /// <summary>The top-most graphic under a window point that catches the pointer, if any.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        CheckScreen();
+        Graphic? top = null;
+        Walk((go, _) =>
+        {
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is null) return;
+            foreach (var comp in go.Components)
+                if (comp is Graphic { enabled: true, raycastTarget: true } g && !g.destroyed && BlocksPointer(go) && UiLayout.Contains(rt, screenPoint))
+                    top = g;
+        });
+        return top;
+    }
+
+    /// <summary>The interactable element a click at this point would press, or null.</summary>
+    public Selectable? SelectableAt(Vector2 screenPoint)
+    {
+        var g = HitTest(screenPoint);
+        if (g is null) return null;
+        var s = g.GetComponentInParent<Selectable>();
+        return s is not null && s.IsInteractable ? s : null;
+    }
+
+    /// <summary>Clicks at a window point as a pointer press and release would.</summary>
+    public Selectable? ClickAt(Vector2 screenPoint)
+    {
+        var s = SelectableAt(screenPoint);
+        if (s is null) return null;
+        s.PointerDown(UiLayout.ScreenToCanvas(screenPoint));
+        Activate(s);
+        return s;
+    }
+
+    void Activate(Selectable s)
+    {
+        if (s is not InputField && Focused is not null) EndEdit();
+        Selected = s;
+        s.PointerClick();
+    }
+
+    public void Focus(InputField f)
+    {
+        if (Focused == f) return;
+        EndEdit();
+        Focused = f;
+        Selected = f;
+        f.isFocused = true;
+    }
+
+    public void EndEdit()
+    {
+        var f = Focused;
+        Focused = null;
+        f?.EndEdit();
+    }
+
+    public void Select(Selectable? s) => Selected = s;
+
+    internal void ProcessInput()
+    {
+        CheckScreen();
+        var input = engine.Input;
+        var pos = input.MousePosition;
+        var hit = HitTest(pos);
+        PointerOverUi = hit is not null;
+        var under = hit?.GetComponentInParent<Selectable>();
+        if (under is not null && !under.IsInteractable) under = null;
+
+        if (hovered != under)
+        {
+            if (hovered is not null) hovered.hovered = false;
+            hovered = under;
+            if (under is not null) under.hovered = true;
+        }
+
+        var down = input.GetMouseButton(0);
+        if (down && !pointerWasDown)
+        {
+            pressed = under;
+            if (pressed is not null) { pressed.pressed = true; pressed.PointerDown(UiLayout.ScreenToCanvas(pos)); }
+            else if (Focused is not null) EndEdit();
+        }
+        else if (down && pressed is Slider)
+        {
+            pressed.PointerDrag(UiLayout.ScreenToCanvas(pos));
+        }
+        else if (!down && pointerWasDown)
+        {
+            var p = pressed;
+            pressed = null;
+            if (p is not null)
+            {
+                p.pressed = false;
+                if (p == under) Activate(p);
+            }
+        }
+        pointerWasDown = down;
+
+        if (Focused is not null)
+        {
+            if (Focused.destroyed || !Focused.IsInteractable) { EndEdit(); }
+            else
+            {
+                Focused.Type(input.Typed, input.GetKeyDown(KeyCode.Backspace));
+                if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) EndEdit();
+                return; // typing owns the keyboard
+            }
+        }
+        Keyboard(input);
+    }
+
+    void Keyboard(InputState input)
+    {
+        if (Selected is not null && (Selected.destroyed || !Selected.IsInteractable || !IsUncovered(Selected))) Selected = null;
+
+        var navPrev = input.GetKeyDown(KeyCode.Tab) && (input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift));
+        var navNext = input.GetKeyDown(KeyCode.Tab) && !navPrev;
+        Vector2? dir = null;
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetPadButtonDown(GamepadButton.DpadUp)) dir = new Vector2(0, -1);
+        if (input.GetKeyDown(KeyCode.DownArrow) || input.GetPadButtonDown(GamepadButton.DpadDown)) dir = new Vector2(0, 1);
+        var left = input.GetKeyDown(KeyCode.LeftArrow) || input.GetPadButtonDown(GamepadButton.DpadLeft);
+        var right = input.GetKeyDown(KeyCode.RightArrow) || input.GetPadButtonDown(GamepadButton.DpadRight);
+        if (left || right)
+        {
+            if (Selected is not null && Selected.Nudge(right ? 1 : -1)) { left = right = false; }
+            else dir = new Vector2(right ? 1 : -1, 0);
+        }
+
+        if (navNext || navPrev || dir is not null)
+        {
+            var all = NavigableSelectables();
+            if (all.Count > 0)
+            {
+                if (Selected is null || !all.Contains(Selected)) Selected = navPrev ? all[^1] : all[0];
+                else if (navNext || navPrev)
+                {
+                    var i = all.IndexOf(Selected);
+                    Selected = all[(i + (navNext ? 1 : all.Count - 1)) % all.Count];
+                }
+                else Selected = Nearest(all, Selected, dir!.Value) ?? Selected;
+            }
+        }
+
+        if (Selected is not null && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetPadButtonDown(GamepadButton.South)))
+        {
+            var s = Selected;
+            if (s is InputField f) Focus(f); else s.Submit();
+            return;
+        }
+
+        // Hotkeys press uncovered visible buttons; a popup over a button blocks its key too.
+        var keysDown = input.KeysDown.ToList();
+        var anyPad = input.GamepadConnected;
+        if (keysDown.Count == 0 && !anyPad) return;
+        Selectable? fire = null;
+        Walk((go, _) =>
+        {
+            foreach (var comp in go.Components)
+            {
+                if (comp is not Selectable s || !s.IsInteractable) continue;
+                var hit = (s.hotkey != KeyCode.None && keysDown.Contains(s.hotkey)) || (s.padButton is { } pb && input.GetPadButtonDown(pb));
+                if (hit && IsUncovered(s)) fire = s;
+            }
+        });
+        if (fire is not null) Activate(fire);
+    }
+
+    /// <summary>True when the element's centre is not covered by another element's graphic.</summary>
+    public bool IsUncovered(Selectable s)
+    {
+        var rt = s.GetComponent<RectTransform>();
+        if (rt is null) return false;
+        var top = HitTest(UiLayout.ScreenQuad(rt).Center);
+        return top is not null && top.GetComponentInParent<Selectable>() == s;
+    }
+
+    /// <summary>Interactable, uncovered elements in draw order: the keyboard's focus ring.</summary>
+    public List<Selectable> NavigableSelectables()
+    {
+        var list = new List<Selectable>();
+        Walk((go, _) =>
+        {
+            foreach (var comp in go.Components)
+                if (comp is Selectable s && s.IsInteractable) list.Add(s);
+        });
+        return list.Where(IsUncovered).ToList();
+    }
+
+    static Selectable? Nearest(List<Selectable> all, Selectable from, Vector2 dir)
+    {
+        var c0 = UiLayout.ScreenQuad(from.GetComponent<RectTransform>()!).Center;
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var s in all)
+        {
+            if (s == from) continue;
+            var d = UiLayout.ScreenQuad(s.GetComponent<RectTransform>()!).Center - c0;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            var score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>Everything to draw this frame, back to front, in window pixels.</summary>
+    public List<UiDrawItem> BuildDrawList()
+    {
+        CheckScreen();
+        var items = new List<UiDrawItem>();
+        Walk((go, alpha) =>
+        {
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is null) return;
+            foreach (var comp in go.Components)
+            {
+                switch (comp)
+                {
+                    case InputField f when f.isActiveAndEnabled:
+                        SyncField(f);
+                        break;
+                    case Image { enabled: true } img:
+                        items.Add(Item(UiDrawKind.Image, rt, img.color, alpha, img.GetComponentInParent<Selectable>()).With(i => i.Image = img));
+                        break;
+                    case RawImage { enabled: true } raw:
+                        items.Add(Item(UiDrawKind.RawImage, rt, raw.color, alpha, null).With(i => i.Raw = raw));
+                        break;
+                    case Text { enabled: true } txt when txt.text.Length > 0:
+                        items.Add(TextItem(rt, txt, alpha));
+                        break;
+                }
+            }
+            if (go.GetComponent<InputField>() is { isFocused: true, textComponent: { } tc } field && tc.rectTransform is { } trt
+                && (engine.Clock.RealtimeSinceStartup % 1.0) < 0.55)
+                items.Add(CaretItem(trt, tc, field, alpha));
+        });
+        return items;
+    }
+
+    UiDrawItem Item(UiDrawKind kind, RectTransform rt, Color c, float alpha, Selectable? sel) => new()
+    {
+        Kind = kind,
+        Quad = UiLayout.ScreenQuad(rt),
+        Color = c.WithAlpha(c.a * alpha),
+        Rotation = UiLayout.ScreenRotation(rt),
+        Scale = UiLayout.PixelScale(rt),
+        State = sel?.State ?? SelectableState.Normal,
+    };
+
+    UiDrawItem TextItem(RectTransform rt, Text t, float alpha)
+    {
+        var item = Item(UiDrawKind.Text, rt, t.color, alpha, null);
+        item.Text = t;
+        item.FontPx = t.fontSize * item.Scale;
+        item.LineHeightPx = item.FontPx * t.lineSpacing;
+        item.Lines = UiLayout.WrapText(Fonts, t.text, item.FontPx, t.fontStyle == FontStyle.Bold,
+            item.Quad.Width, item.Quad.Height, item.LineHeightPx, t.wrap);
+        return item;
+    }
+
+    UiDrawItem CaretItem(RectTransform rt, Text t, InputField f, float alpha)
+    {
+        var item = TextItem(rt, t, alpha);
+        item.Kind = UiDrawKind.Caret;
+        return item;
+    }
+
+    static void SyncField(InputField f)
+    {
+        if (f.textComponent is not null) f.textComponent.text = f.text;
+        if (f.placeholder is not null) f.placeholder.enabled = f.text.Length == 0 && !f.isFocused;
+    }
+}
+
+internal static class UiDrawItemExt
+{
+    public static UiDrawItem With(this UiDrawItem i, Action<UiDrawItem> a) { a(i); return i; }
+}
