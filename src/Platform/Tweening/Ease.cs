@@ -38,9 +38,10 @@ public static class Easing
             Ease.InQuart => t * t * t * t,
             Ease.OutQuart => 1f - MathF.Pow(1f - t, 4f),
             Ease.InOutQuart => t < 0.5f ? 8f * t * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 4f) / 2f,
-            Ease.InExpo => MathF.Pow(2f, 10f * t - 10f),
-            Ease.OutExpo => 1f - MathF.Pow(2f, -10f * t),
-            Ease.InOutExpo => t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f,
+            // The textbook exponential curves jump by 2^-10 at their ends; these are rescaled to be continuous.
+            Ease.InExpo => InExpo(t),
+            Ease.OutExpo => 1f - InExpo(1f - t),
+            Ease.InOutExpo => t < 0.5f ? InExpo(2f * t) / 2f : 1f - InExpo(2f - 2f * t) / 2f,
             Ease.InCirc => 1f - MathF.Sqrt(1f - t * t),
             Ease.OutCirc => MathF.Sqrt(1f - (t - 1f) * (t - 1f)),
             Ease.InOutCirc => t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f : (MathF.Sqrt(1f - MathF.Pow(-2f * t + 2f, 2f)) + 1f) / 2f,
@@ -59,6 +60,12 @@ public static class Easing
             Ease.InOutBounce => t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f,
             _ => t,
         };
+    }
+
+    static float InExpo(float t)
+    {
+        const float floor = 1f / 1024f;
+        return (MathF.Pow(2f, 10f * t - 10f) - floor) / (1f - floor);
     }
 
     static float OutBounce(float t)

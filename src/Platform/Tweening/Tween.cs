@@ -93,9 +93,9 @@ public sealed class Tween
             var yoyoBack = LoopKind == LoopType.Yoyo && loopsDone % 2 == 1;
             elapsed += remaining * direction;
             remaining = 0;
-            if (direction > 0 && elapsed >= Duration)
+            if (direction > 0 && elapsed >= Duration - 1e-5f)
             {
-                remaining = elapsed - Duration;
+                remaining = Math.Max(0f, elapsed - Duration);
                 elapsed = Duration;
                 ApplyAt(elapsed, yoyoBack);
                 loopsDone++;

@@ -96,12 +96,21 @@ public sealed class UiSystem
         return top;
     }
 
+    /// <summary>The nearest enabled selectable on the graphic's object or above it.</summary>
+    public static Selectable? OwnerOf(Component c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+            foreach (var comp in t.gameObject.Components)
+                if (comp is Selectable { enabled: true } s && !s.destroyed) return s;
+        return null;
+    }
+
     /// <summary>The interactable element a click at this point would press, or null.</summary>
     public Selectable? SelectableAt(Vector2 screenPoint)
     {
         var g = HitTest(screenPoint);
         if (g is null) return null;
-        var s = g.GetComponentInParent<Selectable>();
+        var s = OwnerOf(g);
         return s is not null && s.IsInteractable ? s : null;
     }
 
@@ -147,7 +156,7 @@ public sealed class UiSystem
         var pos = input.MousePosition;
         var hit = HitTest(pos);
         PointerOverUi = hit is not null;
-        var under = hit?.GetComponentInParent<Selectable>();
+        var under = hit is null ? null : OwnerOf(hit);
         if (under is not null && !under.IsInteractable) under = null;
 
         if (hovered != under)
@@ -255,7 +264,7 @@ public sealed class UiSystem
         var rt = s.GetComponent<RectTransform>();
         if (rt is null) return false;
         var top = HitTest(UiLayout.ScreenQuad(rt).Center);
-        return top is not null && top.GetComponentInParent<Selectable>() == s;
+        return top is not null && OwnerOf(top) == s;
     }
 
     /// <summary>Interactable, uncovered elements in draw order: the keyboard's focus ring.</summary>
@@ -305,7 +314,7 @@ public sealed class UiSystem
                         SyncField(f);
                         break;
                     case Image { enabled: true } img:
-                        items.Add(Item(UiDrawKind.Image, rt, img.color, alpha, img.GetComponentInParent<Selectable>()).With(i => i.Image = img));
+                        items.Add(Item(UiDrawKind.Image, rt, img.color, alpha, OwnerOf(img)).With(i => i.Image = img));
                         break;
                     case RawImage { enabled: true } raw:
                         items.Add(Item(UiDrawKind.RawImage, rt, raw.color, alpha, null).With(i => i.Raw = raw));
