@@ -135,7 +135,7 @@ public sealed class CharacterController : Collider
         for (var i = 0; i < MaxSlides; i++)
         {
             if (remaining.LengthSquared() < 1e-12f) break;
-            if (!world.Sweep(shape, pos, Quaternion.Identity, remaining, filter, out var hit))
+            if (!world.SweepBody(shape, pos, Quaternion.Identity, remaining, filter, out var hit))
             {
                 pos += remaining;
                 break;
@@ -193,7 +193,7 @@ public sealed class CharacterController : Collider
     bool ProbeGround(PhysicsWorld world, in ShapeSupport shape, Vector3 pos, in QueryFilter filter)
     {
         var probe = new Vector3(0, -(skinWidth * 2f + 0.01f), 0);
-        return world.Sweep(shape, pos, Quaternion.Identity, probe, filter, out var hit)
+        return world.SweepBody(shape, pos, Quaternion.Identity, probe, filter, out var hit)
             && hit.Normal.Y >= MathF.Cos(slopeLimit * MathX.Deg2Rad) * hit.Normal.Length();
     }
 }

@@ -145,6 +145,45 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Sweeps a moving body's shape along <paramref name="motion"/>. Unlike the public casts, a
+    /// collider the shape already touches counts when the motion goes into it (its contact normal
+    /// stands in for the surface), so a body resting on the floor cannot sink into it.
+    /// </summary>
+    internal bool SweepBody(in ShapeSupport shape, Vector3 position, Quaternion rotation, Vector3 motion, in QueryFilter f, out SweepHit hit)
+    {
+        hit = default;
+        var len = motion.Length();
+        if (len < 1e-8f) return false;
+        SyncAll();
+        var ext = shape.WorldExtents(rotation) + new Vector3(1e-3f);
+        var lo = Vector3.Min(position, position + motion) - ext;
+        var hi = Vector3.Max(position, position + motion) + ext;
+        var box = new JBoundingBox(lo, hi);
+        queryList.Clear();
+        tree.Query(queryList, box);
+        JQuaternion rot = rotation;
+        JVector pos = position, mv = motion;
+        var best = float.PositiveInfinity;
+        foreach (var p in queryList)
+        {
+            if (p is not ColliderProxy cp || !f.Accepts(cp.Collider)) continue;
+            if (!NarrowPhase.Sweep(shape, cp.Shape, rot, cp.Orientation, pos, cp.Position, mv, JVector.Zero,
+                    out _, out var pB, out var n, out var lambda)) continue;
+            if (lambda > 1f || lambda > best) continue;
+            if (lambda <= 0f || n.LengthSquared() == 0f)
+            {
+                // Touching or overlapping at the start: block only a motion that goes into it.
+                NarrowPhase.Collision(shape, cp.Shape, rot, cp.Orientation, pos, cp.Position, out _, out pB, out n, out _);
+                if (n.LengthSquared() < 1e-12f || JVector.Dot(n, mv) <= 1e-6f * len) continue;
+                lambda = 0f;
+            }
+            best = lambda;
+            hit = new SweepHit { Collider = cp.Collider, Point = pB, Normal = -Vector3.Normalize(n), Fraction = lambda };
+        }
+        return best <= 1f;
+    }
+
     internal bool ShapeCast(in ShapeSupport shape, Vector3 position, Quaternion rotation, Vector3 direction, out RaycastHit hit,
         float maxDistance, int layerMask, QueryTriggerInteraction q)
     {

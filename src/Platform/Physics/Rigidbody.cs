@@ -103,7 +103,7 @@ public sealed class Rigidbody : Behaviour
         var remaining = motion;
         for (var i = 0; i < 3 && remaining.LengthSquared() > 1e-14f; i++)
         {
-            if (!world.Sweep(p.Shape, p.Center + moved, p.Rotation, remaining, f, out var hit))
+            if (!world.SweepBody(p.Shape, p.Center + moved, p.Rotation, remaining, f, out var hit))
             {
                 moved += remaining;
                 break;
