@@ -129,8 +129,12 @@ public sealed class NavMeshAgent : MonoBehaviour
         return Plan(target);
     }
 
+    /// <summary>Path searches run so far; tests read it to see that re-setting a destination is cheap.</summary>
+    internal int PlanCount { get; private set; }
+
     bool Plan(Vector3 target)
     {
+        PlanCount++;
         var m = map!;
         var reach = MathF.Max(height, 2f * radius);
         var start = m.RectUnder(floorPosition, m.Settings.agentClimb + 0.01f);

@@ -153,7 +153,9 @@ public sealed partial class NavMeshData
                     var dy = p.Y - rects[r].Height;
                     if (MathF.Abs(dy) > vertical) continue;
                     var lo = origin + new Vector2(x * CellSize, z * CellSize);
-                    var q = Vector2.Clamp(new Vector2(p.X, p.Z), lo + new Vector2(Inset), lo + new Vector2(CellSize - Inset));
+                    // A point in its own cell stays where it is; one outside is drawn just inside the cell.
+                    var q = ring == 0 ? new Vector2(p.X, p.Z)
+                        : Vector2.Clamp(new Vector2(p.X, p.Z), lo + new Vector2(Inset), lo + new Vector2(CellSize - Inset));
                     var d2 = Vector2.DistanceSquared(q, new Vector2(p.X, p.Z));
                     if (d2 > h2) continue;
                     var d3 = d2 + dy * dy;
