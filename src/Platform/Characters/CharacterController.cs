@@ -80,8 +80,7 @@ public sealed class CharacterController : Collider
             isGrounded = false;
             return collisionFlags;
         }
-        world.SyncAll();
-        world.SyncCollider(this);
+        world.SyncForQuery();
         var shape = proxy!.Shape;
         var start = proxy.Center;
         var filter = new QueryFilter { LayerMask = Physics.AllLayers, HitTriggers = false, IgnoreBody = gameObject };

@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     internal int seenTransformVersion = int.MinValue;
     internal int shapeVersion;
     internal int seenShapeVersion = -1;
+    internal bool shapeQueued;
+    internal Transform? tf;
     /// <summary>The object of the Rigidbody or CharacterController this collider moves with, if any.</summary>
     internal GameObject? body;
 
@@ -58,7 +60,7 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged()
     {
         shapeVersion++;
-        world?.MarkDirty();
+        world?.ShapeChanged(this);
     }
 
     internal override void InternalEnable() => EngineOf.Physics.Register(this);
@@ -66,7 +68,7 @@ public abstract class Collider : Behaviour
 
     internal override void ResetAfterClone()
     {
-        proxy = null; world = null; id = 0; body = null;
+        proxy = null; world = null; id = 0; body = null; tf = null; shapeQueued = false;
         seenTransformVersion = int.MinValue; seenShapeVersion = -1;
     }
 

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         var len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0f)) return false;
-        SyncAll();
+        SyncForQuery();
         filter = Filter(layerMask, q);
         var dir = direction / len;
         var max = MathF.Min(maxDistance, RayLimit);
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
     {
         var len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
-        SyncAll();
+        SyncForQuery();
         var f = Filter(layerMask, q);
         var dir = direction / len;
         JVector o = origin, d = dir;
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Every accepted collider overlapping a shape, in no promised order.</summary>
     internal void Overlap(in ShapeSupport shape, Vector3 position, Quaternion rotation, in QueryFilter f, List<Collider> results)
     {
-        SyncAll();
+        SyncForQuery();
         var ext = shape.WorldExtents(rotation);
         var box = new JBoundingBox(position - ext, position + ext);
         queryList.Clear();
@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (motion.LengthSquared() < 1e-16f) return false;
-        SyncAll();
+        SyncForQuery();
         filter = f;
         var s = shape;
         JQuaternion rot = rotation;
@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         var len = motion.Length();
         if (len < 1e-8f) return false;
-        SyncAll();
+        SyncForQuery();
         var ext = shape.WorldExtents(rotation) + new Vector3(1e-3f);
         var lo = Vector3.Min(position, position + motion) - ext;
         var hi = Vector3.Max(position, position + motion) + ext;

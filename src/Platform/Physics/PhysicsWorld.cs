@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> colliders = new();
     readonly List<Collider> movers = new();
     readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> pendingShapes = new();
     readonly TriggerTracker triggers;
     int nextId;
     int syncedGeneration = -1;
@@ -60,6 +61,7 @@ public sealed partial class PhysicsWorld
         c.id = ++nextId;
         c.world = this;
         c.proxy = new ColliderProxy(c);
+        c.tf = c.transform;
         c.seenTransformVersion = int.MinValue;
         c.seenShapeVersion = -1;
         UpdatePose(c);
@@ -78,6 +80,7 @@ public sealed partial class PhysicsWorld
         c.proxy = null;
         c.world = null;
         c.body = null;
+        c.tf = null;
         triggers.ColliderLeft(c);
     }
 
@@ -87,11 +90,16 @@ public sealed partial class PhysicsWorld
         ReclassifyTree(rb.gameObject);
     }
 
+    /// <summary>The body is going (disabled, deactivated or being destroyed): its colliders stop moving with it.</summary>
     internal void RemoveBody(Rigidbody rb)
     {
         bodies.Remove(rb);
-        ReclassifyTree(rb.gameObject);
+        leavingBody = rb;
+        try { ReclassifyTree(rb.gameObject); }
+        finally { leavingBody = null; }
     }
+
+    Rigidbody? leavingBody;
 
     internal void ReclassifyTree(GameObject go)
     {
@@ -114,7 +122,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The object whose Rigidbody or CharacterController carries this collider.</summary>
-    static GameObject? FindBody(Collider c)
+    GameObject? FindBody(Collider c)
     {
         for (var t = c.transform; t is not null; t = t.parent)
         {
@@ -122,7 +130,7 @@ public sealed partial class PhysicsWorld
             {
                 if (comp.destroyed) continue;
                 if (comp is CharacterController cc && cc.InWorld) return t.gameObject;
-                if (comp is Rigidbody rb && rb.isActiveAndEnabled) return t.gameObject;
+                if (comp is Rigidbody rb && rb != leavingBody && rb.isActiveAndEnabled) return t.gameObject;
             }
         }
         return null;
@@ -130,9 +138,20 @@ public sealed partial class PhysicsWorld
 
     // ---- following transforms ----
 
-    internal void MarkDirty() => dirty = true;
+    /// <summary>A collider's shape fields changed: the next query re-reads it.</summary>
+    internal void ShapeChanged(Collider c)
+    {
+        dirty = true;
+        if (c.shapeQueued) return;
+        c.shapeQueued = true;
+        pendingShapes.Add(c);
+    }
 
-    /// <summary>Re-reads every collider whose transform or shape changed since the last sync.</summary>
+    /// <summary>
+    /// Re-reads every collider whose transform or shape changed since the last sync. This runs at
+    /// each fixed step and after every frame; it walks every collider, so queries in between use
+    /// <see cref="SyncForQuery"/> instead.
+    /// </summary>
     internal void SyncAll()
     {
         var gen = engine.Ui.LayoutGeneration;
@@ -140,20 +159,40 @@ public sealed partial class PhysicsWorld
         syncedGeneration = gen;
         dirty = false;
         for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        ClearPendingShapes();
+    }
+
+    /// <summary>
+    /// Before a query: re-reads the moving bodies and any collider whose shape was edited. Other
+    /// colliders moved by game code earlier in the same frame are seen from the next fixed step or
+    /// the end of the frame, whichever comes first.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        for (var i = 0; i < movers.Count; i++) SyncCollider(movers[i]);
+        if (pendingShapes.Count == 0) return;
+        foreach (var c in pendingShapes) SyncCollider(c);
+        ClearPendingShapes();
+    }
+
+    void ClearPendingShapes()
+    {
+        foreach (var c in pendingShapes) c.shapeQueued = false;
+        pendingShapes.Clear();
     }
 
     internal void SyncCollider(Collider c)
     {
-        if (c.proxy is null) return;
-        var v = c.transform.version;
-        if (v == c.seenTransformVersion && c.shapeVersion == c.seenShapeVersion) return;
+        var t = c.tf;
+        if (c.proxy is null || t is null) return;
+        if (t.version == c.seenTransformVersion && c.shapeVersion == c.seenShapeVersion) return;
         UpdatePose(c);
         tree.Update(c.proxy);
     }
 
     static void UpdatePose(Collider c)
     {
-        c.seenTransformVersion = c.transform.version;
+        c.seenTransformVersion = c.tf!.version;
         c.seenShapeVersion = c.shapeVersion;
         c.GetWorldShape(out var shape, out var pos, out var rot);
         c.proxy!.SetPose(shape, pos, rot);
