@@ -38,6 +38,18 @@ public static class Art
     public static Sprite Icon(Icon icon)
         => icons.GetOrAdd(icon, i => new Lazy<Sprite>(() => Make("Icon" + i, DrawIcon(i, IconSize)))).Value;
 
+    /// <summary>
+    /// Draws the whole set on a worker thread so it is ready before it is first shown (the start-up
+    /// screen has seconds to spare). Asking for a picture meanwhile waits for that picture only.
+    /// </summary>
+    public static Task Preload() => Task.Run(() =>
+    {
+        _ = Background;
+        _ = Logo;
+        _ = Moon;
+        foreach (var icon in Enum.GetValues<Icon>()) _ = Icon(icon);
+    });
+
     /// <summary>Draws an icon afresh at any size, without the cache.</summary>
     public static Texture2D DrawIcon(Icon icon, int size)
     {

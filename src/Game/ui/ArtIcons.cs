@@ -62,7 +62,7 @@ internal static class ArtIcons
             case Icon.Shop:
                 m.Add(Polyline(5, V(12, 26), V(28, 26), V(42, 86), V(100, 86)))
                  .Add(Polygon(V(34, 38), V(112, 38), V(102, 74), V(42, 74)).Round(3))
-                 .Cut(Segment(40, 56, 108, 56, 2.2f)).Cut(Segment(62, 40, 64, 74, 2.2f)).Cut(Segment(86, 40, 84, 74, 2.2f))
+                 .Cut(Segment(40, 56, 108, 56, 2.4f))
                  .Add(Circle(50, 104, 8)).Add(Circle(94, 104, 8));
                 break;
             case Icon.Exit:

@@ -32,7 +32,7 @@ internal static class ArtLogo
         var plate = Box(Centre.X, Centre.Y, HalfW, HalfH, 18);
         p.Draw(plate, [MethodImpl(Jit.Hot)] (Vector2 q) =>
         {
-            var grime = Noise.Fbm(q.X * 0.02f, q.Y * 0.02f, 5, 4);
+            var grime = Noise.Fbm(q.X * 0.02f, q.Y * 0.02f, 5, 2);
             var t = (q.Y - (Centre.Y - HalfH)) / (2 * HalfH);
             var c = Color.Lerp(PlateTop, Plate, t) * (0.8f + 0.4f * grime);
             return c.WithAlpha(0.94f);

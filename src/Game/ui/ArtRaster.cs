@@ -54,11 +54,9 @@ internal sealed class Paint
     [MethodImpl(Jit.Hot)]
     public void Fill(Func<Vector2, Color> f)
     {
-        Rows(0, Height, [MethodImpl(Jit.Hot)] (int y) =>
-        {
+        for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)
                 px[y * Width + x] = Premul(f(new Vector2((x + 0.5f) / Scale, (y + 0.5f) / Scale)));
-        });
     }
 
     /// <summary>Changes the pixels between two design rows with a function of position and premultiplied colour.</summary>
@@ -67,27 +65,12 @@ internal sealed class Paint
     {
         var y0 = Math.Max(0, (int)MathF.Floor(fromY * Scale));
         var y1 = Math.Min(Height, (int)MathF.Ceiling(toY * Scale));
-        Rows(y0, y1, [MethodImpl(Jit.Hot)] (int y) =>
-        {
+        for (var y = y0; y < y1; y++)
             for (var x = 0; x < Width; x++)
             {
                 var i = y * Width + x;
                 px[i] = f(new Vector2((x + 0.5f) / Scale, (y + 0.5f) / Scale), px[i]);
             }
-        });
-    }
-
-    /// <summary>Runs rows in a few large blocks on the thread pool; per-row tasks cost more than they save.</summary>
-    static void Rows(int from, int to, Action<int> row)
-    {
-        const int blocks = 8;
-        var n = to - from;
-        if (n <= 0) return;
-        Parallel.For(0, Math.Min(blocks, n), [MethodImpl(Jit.Hot)] (int b) =>
-        {
-            var end = from + (int)((long)n * (b + 1) / Math.Min(blocks, n));
-            for (var y = from + (int)((long)n * b / Math.Min(blocks, n)); y < end; y++) row(y);
-        });
     }
 
     public void Draw(Shape s, Color c)

@@ -131,17 +131,18 @@ internal static class ArtScenery
     static float CloudDensity(Vector2 q)
     {
         if (q.Y >= CloudBottom || q.Y <= CloudTop) return 0;
-        // Cloud is soft enough to read from a coarse grid, which saves most of the noise.
+        // Cloud is soft enough to read its noise from a coarse grid; the edge is shaped after blending.
         var gx = q.X / CloudCell; var gy = (q.Y - CloudTop) / CloudCell;
         var ix = Math.Clamp((int)gx, 0, CloudCols - 2); var iy = Math.Clamp((int)gy, 0, CloudRows - 2);
         var fx = gx - ix; var fy = gy - iy;
         var g = CloudGrid.Value;
         var top = g[iy * CloudCols + ix] + (g[iy * CloudCols + ix + 1] - g[iy * CloudCols + ix]) * fx;
         var bottom = g[(iy + 1) * CloudCols + ix] + (g[(iy + 1) * CloudCols + ix + 1] - g[(iy + 1) * CloudCols + ix]) * fx;
-        return top + (bottom - top) * fy;
+        var band = Smooth(40, 150, q.Y) * (1 - Smooth(300, 470, q.Y));
+        return Smooth(0.5f, 0.74f, top + (bottom - top) * fy) * band;
     }
 
-    const float CloudTop = 40, CloudBottom = 470, CloudCell = 3;
+    const float CloudTop = 40, CloudBottom = 470, CloudCell = 4;
     const int CloudCols = (int)(W / CloudCell) + 2, CloudRows = (int)((CloudBottom - CloudTop) / CloudCell) + 2;
 
     static readonly Lazy<float[]> CloudGrid = new(MakeCloudGrid);
@@ -154,8 +155,7 @@ internal static class ArtScenery
             for (var c = 0; c < CloudCols; c++)
             {
                 float x = c * CloudCell, y = CloudTop + r * CloudCell;
-                var band = Smooth(40, 150, y) * (1 - Smooth(300, 470, y));
-                g[r * CloudCols + c] = band <= 0 ? 0 : Smooth(0.5f, 0.74f, Noise.Fbm(x * 0.0032f, y * 0.011f, 3, 5)) * band;
+                g[r * CloudCols + c] = Noise.Fbm(x * 0.0032f, y * 0.011f, 3, 4);
             }
         return g;
     }

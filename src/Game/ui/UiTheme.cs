@@ -18,7 +18,7 @@ public static class UiTheme
     public static readonly Color Blood = Color.Hex("#8A1216");
     public static readonly Color BloodBright = Color.Hex("#C0262A");
     public static readonly Color Amber = Color.Hex("#C9A33A");
-    public static readonly Color AmberDim = Color.Hex("#7D6A2A");
+    public static readonly Color AmberDim = Color.Hex("#65521F");
     public static readonly Color Veil = Color.Hex("#020203C0");
     public static readonly Color Track = Color.Hex("#0B090DE6");
     public static readonly Color KeyCap = Color.Hex("#0A080BD9");
