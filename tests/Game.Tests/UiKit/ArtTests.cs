@@ -102,6 +102,29 @@ public sealed class ArtTests
     }
 
     [Fact]
+    public void The_whole_set_draws_on_a_thread_with_no_engine()
+    {
+        // Engine.Current is per thread and a new thread has none: drawing must not need one,
+        // so the set can be made on a worker while the start-up screen runs.
+        Exception? failure = null;
+        var drawn = 0;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                Assert.Null(Engine.CurrentOrNull);
+                drawn = ArtDump.DrawAll().pictures.Count(t => t.Pixels.Any(b => b != 0));
+            }
+            catch (Exception e) { failure = e; }
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Null(failure);
+        Assert.Equal(Enum.GetValues<Icon>().Length + 3, drawn);
+    }
+
+    [Fact]
     public void Png_files_carry_the_exact_pixels_with_valid_chunks()
     {
         var tex = new Texture2D("probe", 5, 3);
