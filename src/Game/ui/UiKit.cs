@@ -98,6 +98,25 @@ public static partial class UiKit
         return img;
     }
 
+    /// <summary>
+    /// The game's logo: the ornament sprite at its own aspect, <paramref name="width"/> wide,
+    /// centred at <paramref name="position"/>, with the words in a bold "Wordmark" child laid over
+    /// its plate (so a pulse on the logo scales both).
+    /// </summary>
+    public static Image Logo(Component parent, string name, float width, Vector2 position, string words = "MARBLETON HOUSE")
+    {
+        var height = width * Art.LogoHeight / Art.LogoWidth;
+        var logo = Image(parent, name, Art.Logo, Color.white, Anchor.Centre(width, height, position.X, position.Y));
+        logo.preserveAspect = false; // the words are placed by fractions of this rectangle
+        var (x, y, w, h) = Art.LogoTextArea;
+        var size = (int)MathF.Min(h * height * 0.62f, w * width / MathF.Max(1, words.Length * 0.62f));
+        var text = Text(logo, "Wordmark", words, size, TextAnchor.MiddleCenter, UiTheme.Bone,
+            new Anchor(new(x, 1 - y - h), new(x + w, 1 - y), new(0.5f), Vector2.Zero, Vector2.Zero));
+        text.fontStyle = FontStyle.Bold;
+        text.wrap = false;
+        return logo;
+    }
+
     /// <summary>Re-places an element made by the kit.</summary>
     public static T Place<T>(T element, Anchor place) where T : Component
     {
