@@ -313,6 +313,9 @@ public sealed class UiSystem
                     case InputField f when f.isActiveAndEnabled:
                         SyncField(f);
                         break;
+                    case Slider s when s.isActiveAndEnabled:
+                        SyncSlider(s);
+                        break;
                     case Image { enabled: true } img:
                         items.Add(Item(UiDrawKind.Image, rt, img.color, alpha, OwnerOf(img)).With(i => i.Image = img));
                         break;
@@ -357,6 +360,18 @@ public sealed class UiSystem
         var item = TextItem(rt, t, alpha);
         item.Kind = UiDrawKind.Caret;
         return item;
+    }
+
+    /// <summary>Stretches the fill to the value and puts the handle there, as a slider is drawn.</summary>
+    static void SyncSlider(Slider s)
+    {
+        var n = s.normalizedValue;
+        if (s.fillRect is { } f && f.anchorMax.X != n) f.anchorMax = new Vector2(n, f.anchorMax.Y);
+        if (s.handleRect is { } h && (h.anchorMin.X != n || h.anchorMax.X != n))
+        {
+            h.anchorMin = new Vector2(n, h.anchorMin.Y);
+            h.anchorMax = new Vector2(n, h.anchorMax.Y);
+        }
     }
 
     static void SyncField(InputField f)
