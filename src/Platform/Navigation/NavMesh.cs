@@ -28,7 +28,10 @@ public static class NavMesh
 
     public static NavMeshData? data => DataOf(Engine.Current);
 
-    /// <summary>Bakes the map from the current scene's static colliders.</summary>
+    /// <summary>
+    /// Bakes the map from the static colliders taking part now, so call it once the scene is live
+    /// (from a Start, say): objects still being authored have no colliders in the world yet.
+    /// </summary>
     public static NavMeshData Bake(NavMeshBuildSettings? settings = null)
     {
         var engine = Engine.Current;

@@ -4,9 +4,9 @@ namespace Marbleton.Platform;
 
 /// <summary>
 /// A collision shape on an object. Triggers report overlaps with moving bodies instead of
-/// blocking. A collider takes part in physics while it is enabled on an active object; it follows
-/// its transform, and the world picks up moves at each fixed step, before queries and after every
-/// frame.
+/// blocking. A collider takes part in physics while it is enabled on an active object. It follows
+/// its transform: the world re-reads moved colliders at each fixed step and after every frame, and
+/// moving bodies and edited shapes before every query as well.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
     internal abstract void GetWorldShape(out ShapeSupport shape, out Vector3 position, out Quaternion rotation);
 
     /// <summary>Called by shape setters so the next sync rebuilds the proxy.</summary>
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         shapeVersion++;
         world?.ShapeChanged(this);

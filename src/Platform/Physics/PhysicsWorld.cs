@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     {
         SyncAll();
         for (var i = 0; i < bodies.Count; i++) bodies[i].Integrate(this, dt);
+        SyncForQuery(); // the bodies just moved
         triggers.Step();
     }
 

@@ -112,6 +112,21 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void ADoorLeafSwingingIntoThePlayerPushesItOut()
+    {
+        using var room = new PlayerRoom(new Vector3(0.3f, 1, 1.2f)); // where the open leaf ends up
+        var hinge = new GameObject("Hinge");
+        hinge.transform.position = Vector3.Zero;
+        var leaf = Box("Leaf", new Vector3(1.2f, 1.1f, 0), new Vector3(2.4f, 2.2f, 0.05f), parent: hinge.transform);
+        room.Host.Frames(5);
+        Tween.LocalRotate(hinge.transform, new Vector3(0, -90, 0), 1f); // sweeps through the player's spot
+        room.Host.RunSeconds(1.5);
+        var p = room.Position;
+        var inside = Marbleton.Platform.Physics.OverlapCapsule(p - new Vector3(0, 0.45f, 0), p + new Vector3(0, 0.45f, 0), 0.45f);
+        Assert.DoesNotContain(leaf, inside);
+    }
+
+    [Fact]
     public void SwitchedOffItGoesWhereItIsToldWithoutColliding()
     {
         using var host = new HeadlessHost();

@@ -141,6 +141,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AChildColliderMovesWithItsParentsBodyAndReportsToItsOwnObject()
+    {
+        using var host = new HeadlessHost();
+        var lines = new List<string>();
+        var volume = Box("V", new Vector3(0, 0, 5), new Vector3(2, 2, 2), trigger: true);
+        var vj = volume.gameObject.AddComponent<TriggerJournal>();
+        vj.Id = "V"; vj.Lines = lines;
+        var cart = new GameObject("Cart");
+        cart.AddComponent<Rigidbody>().isKinematic = true;
+        var cj = cart.AddComponent<TriggerJournal>();
+        cj.Id = "Cart"; cj.Lines = lines;
+        var hand = new GameObject("Hand");
+        hand.transform.SetParent(cart.transform, false);
+        hand.transform.localPosition = new Vector3(0, 0, 1);
+        hand.AddComponent<SphereCollider>().radius = 0.2f;
+        var hj = hand.AddComponent<TriggerJournal>();
+        hj.Id = "Hand"; hj.Lines = lines;
+        host.Frames(2);
+        cart.transform.position = new Vector3(0, 0, 4); // the hand reaches into the volume
+        host.Frames(1);
+        Assert.Equal(new[] { "V enter Hand", "Hand enter V" }, lines.Take(2));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Cart"));
+    }
+
+    [Fact]
     public void ACharacterControllerIsAMovingBody()
     {
         using var host = new HeadlessHost();
