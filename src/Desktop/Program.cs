@@ -1,6 +1,78 @@
+using Marbleton.Game;
+using Marbleton.Platform;
+
 namespace Marbleton.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable, home, AppContext.BaseDirectory);
+        if (parsed.Options is not { } o)
+        {
+            Console.Error.WriteLine("error: " + parsed.Error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.ExitUsage;
+        }
+        if (o.Help) { Console.WriteLine(CommandLine.Usage); return CommandLine.ExitOk; }
+        if (!o.Headless && !CommandLine.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(CommandLine.NoDisplayMessage);
+            return CommandLine.ExitNoDisplay;
+        }
+        try { Directory.CreateDirectory(o.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: --data-dir: cannot use {o.DataDir}: {e.Message}");
+            return CommandLine.ExitUsage;
+        }
+
+        var services = new DesktopServices(o.Headless);
+        var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed });
+        services.Log = engine.Log;
+        engine.Log.FrameSource = () => engine.Clock.FrameCount;
+        GameBoot.RegisterScenes(engine);
+        if (o.Scene is not null && !engine.Scenes.IsRegistered(o.Scene))
+        {
+            Console.Error.WriteLine($"error: --scene: no scene named {o.Scene} (scenes: {string.Join(", ", engine.Scenes.RegisteredScenes.Order())})");
+            Console.Error.WriteLine(CommandLine.Usage);
+            engine.Shutdown();
+            return CommandLine.ExitUsage;
+        }
+        var boot = new BootOptions
+        {
+            Scene = o.Scene, Level = o.Level, Seed = o.Seed, Autoplay = o.Autoplay, SettingsPath = o.SettingsPath, Headless = o.Headless,
+        };
+        return o.Headless ? HeadlessRun.Run(engine, o, boot) : WindowHost.Run(engine, o, boot);
+    }
+
+    /// <summary>
+    /// The exit code of a finished run: the game's own when it quit by itself; when the time limit
+    /// cut it short, 4 for a run that should have ended by itself (autoplay), else 0.
+    /// </summary>
+    public static int ExitCodeFor(Engine engine, RunOptions o, bool cutShort)
+        => cutShort ? (o.Autoplay ? CommandLine.ExitCutShort : CommandLine.ExitOk) : engine.ExitCode;
+}
+
+/// <summary>Steps the engine at a fixed 1/60 s without a window, as fast as the machine allows.</summary>
+public static class HeadlessRun
+{
+    public static int Run(Engine engine, RunOptions o, BootOptions boot)
+    {
+        var interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            GameBoot.Start(engine, boot);
+            var limit = o.Seconds is { } s ? (long)Math.Ceiling(s / HeadlessHost.Step - 1e-9) : long.MaxValue;
+            for (long frame = 0; frame < limit && !engine.QuitRequested && !Volatile.Read(ref interrupted); frame++)
+                engine.Frame(HeadlessHost.Step);
+            var code = Program.ExitCodeFor(engine, o, cutShort: !engine.QuitRequested);
+            engine.Shutdown();
+            return code;
+        }
+        finally { Console.CancelKeyPress -= onCancel; }
+    }
 }

@@ -1,0 +1,143 @@
+using System.Globalization;
+
+namespace Marbleton.Desktop;
+
+/// <summary>What a run was asked to do, from the command line; the same for windowed and headless runs.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; init; }
+    public required string DataDir { get; init; }
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public int? Seed { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Quit after this many seconds of unscaled time.</summary>
+    public double? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Seconds of real time before the screenshot is taken.</summary>
+    public double ScreenshotAt { get; init; } = 1;
+    public required string SettingsPath { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, or a message for standard error and exit code 2.</summary>
+public sealed record ParseResult(RunOptions? Options, string? Error);
+
+/// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitScreenshotFailed = 3, ExitCutShort = 4;
+
+    public const string Usage = """
+        usage: MarbletonHouse [options]
+          --headless          run without a window at a fixed 1/60 s step, as fast as possible
+          --data-dir DIR      keep saves and the log in DIR
+                              (default: $XDG_DATA_HOME/marbleton-house or ~/.local/share/marbleton-house)
+          --scene NAME        open the scene NAME instead of the first one
+          --level N           go straight into level N (1 to 10)
+          --seed N            seed the game's random numbers
+          --autoplay          let the walkthrough bot play the chosen level
+          --seconds N         quit after N seconds; exit 4 if a run that ends by itself was cut short
+          --screenshot FILE   write a PNG of the window to FILE, then exit (windowed only)
+          --at S              take the screenshot after S seconds of real time (default 1)
+          --settings FILE     use FILE instead of the shipped settings.json
+          --help              show this text
+        """;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>: options, or the reason they are wrong. The environment, the
+    /// home folder and the executable's folder come in as arguments.
+    /// </summary>
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir)
+    {
+        try { return new ParseResult(ParseOrThrow(args, env, homeDir, baseDir), null); }
+        catch (UsageException e) { return new ParseResult(null, e.Message); }
+    }
+
+    static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir)
+    {
+        bool headless = false, autoplay = false, help = false;
+        string? dataDir = null, scene = null, shot = null, settings = null;
+        int? level = null, seed = null;
+        double? seconds = null, at = null;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": headless = true; break;
+                case "--autoplay": autoplay = true; break;
+                case "--help" or "-h": help = true; break;
+                case "--data-dir": dataDir = NonEmpty(a, Value()); break;
+                case "--scene": scene = NonEmpty(a, Value()); break;
+                case "--screenshot": shot = NonEmpty(a, Value()); break;
+                case "--settings": settings = NonEmpty(a, Value()); break;
+                case "--level": level = Int(a, Value(), 1, 10); break;
+                case "--seed": seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--seconds": seconds = Number(a, Value(), minExclusive: 0); break;
+                case "--at": at = Number(a, Value(), minExclusive: -1e-9); break;
+                default: throw new UsageException($"unknown option {a}");
+            }
+        }
+
+        if (help) return new RunOptions { Help = true, DataDir = "", SettingsPath = "" };
+        if (shot is not null && headless) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
+        if (at is not null && shot is null) throw new UsageException("--at is only used with --screenshot");
+        if (settings is not null && !File.Exists(settings)) throw new UsageException($"--settings: no such file: {settings}");
+
+        return new RunOptions
+        {
+            Headless = headless,
+            DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env, homeDir)),
+            Scene = scene,
+            Level = level,
+            Seed = seed,
+            Autoplay = autoplay,
+            Seconds = seconds,
+            ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
+            ScreenshotAt = at ?? 1,
+            SettingsPath = Path.GetFullPath(settings ?? Path.Combine(baseDir, "settings.json")),
+        };
+    }
+
+    /// <summary>The XDG data folder: $XDG_DATA_HOME/marbleton-house, else ~/.local/share/marbleton-house.</summary>
+    public static string DefaultDataDir(Func<string, string?> env, string homeDir)
+    {
+        var xdg = env("XDG_DATA_HOME");
+        // The XDG rules ignore a relative path here.
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(homeDir, ".local", "share");
+        return Path.Combine(root, "marbleton-house");
+    }
+
+    /// <summary>True when a window can be opened at all: X11 or Wayland is there.</summary>
+    public static bool HasDisplay(Func<string, string?> env)
+        => !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+
+    public const string NoDisplayMessage =
+        "error: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset, or the window failed to open); " +
+        "run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" MarbletonHouse";
+
+    static string NonEmpty(string flag, string v) => v.Length > 0 ? v : throw new UsageException($"{flag} needs a value");
+
+    static int Int(string flag, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageException(min == int.MinValue ? $"{flag}: not a whole number: {v}" : $"{flag}: expected a whole number from {min} to {max}, got {v}");
+        return n;
+    }
+
+    static double Number(string flag, string v, double minExclusive)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d) || double.IsInfinity(d) || d <= minExclusive)
+            throw new UsageException($"{flag}: expected a {(minExclusive < 0 ? "non-negative" : "positive")} number of seconds, got {v}");
+        return d;
+    }
+
+    sealed class UsageException(string message) : Exception(message);
+}

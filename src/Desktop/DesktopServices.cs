@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Marbleton.Platform;
+
+namespace Marbleton.Desktop;
+
+/// <summary>
+/// The host's services: links open in the system's browser through xdg-open, started directly
+/// with the link as its one argument (never through a shell), and only http and https links.
+/// A headless run opens nothing and logs the link instead.
+/// </summary>
+public sealed class DesktopServices : IHostServices
+{
+    public DesktopServices(bool headless) { IsHeadless = headless; }
+
+    public bool IsHeadless { get; }
+    public Log? Log { get; set; }
+    /// <summary>The program that opens links; replaceable for tests.</summary>
+    public string Opener { get; init; } = "xdg-open";
+
+    public void OpenUrl(string url)
+    {
+        if (!Application.IsWebLink(url)) { Log?.Warning($"link refused (only http and https open): {url}"); return; }
+        if (IsHeadless) { Log?.Info($"link not opened in a headless run: {url}"); return; }
+        try
+        {
+            var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log?.Warning($"could not open link {url}: {e.Message}");
+        }
+    }
+}

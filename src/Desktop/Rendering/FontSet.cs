@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text;
+using Marbleton.Platform;
+using Raylib_cs;
+
+namespace Marbleton.Desktop.Rendering;
+
+/// <summary>
+/// The UI's TrueType faces, regular and bold, found through fontconfig and baked at a few sizes so
+/// text stays sharp from small labels to titles; raylib's built-in font is the last resort. Also the
+/// engine's <see cref="IFontMetrics"/>, measuring exactly as the text will be drawn.
+/// </summary>
+public sealed unsafe class FontSet : IFontMetrics, IDisposable
+{
+    static readonly int[] BakeSizes = { 18, 28, 44, 72 };
+    const string Extra = "…–—‘’“”•€←↑→↓★✓✗×÷°·";
+
+    readonly Font[] regular, bold;
+    readonly Dictionary<int, float>[] regularAdvance, boldAdvance;
+    readonly bool ownsFonts;
+
+    public string Description { get; }
+
+    public FontSet(Log log)
+    {
+        var regularPath = Find("DejaVu Sans") ?? Find("sans-serif");
+        var boldPath = Find("DejaVu Sans:bold") ?? Find("sans-serif:bold") ?? regularPath;
+        if (regularPath is null)
+        {
+            log.Warning("no TrueType font found through fc-match; using raylib's built-in font");
+            regular = bold = new[] { Raylib.GetFontDefault() };
+            Description = "built-in";
+        }
+        else
+        {
+            var codepoints = Codepoints();
+            regular = BakeSizes.Select(s => Load(regularPath, s, codepoints)).ToArray();
+            bold = BakeSizes.Select(s => Load(boldPath!, s, codepoints)).ToArray();
+            ownsFonts = true;
+            Description = Path.GetFileName(regularPath) + (boldPath != regularPath ? " + " + Path.GetFileName(boldPath) : "");
+        }
+        regularAdvance = regular.Select(_ => new Dictionary<int, float>()).ToArray();
+        boldAdvance = bold.Select(_ => new Dictionary<int, float>()).ToArray();
+    }
+
+    static Font Load(string path, int size, int[] codepoints)
+    {
+        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (f.GlyphCount == 0) return Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        foreach (var r in Extra.EnumerateRunes()) list.Add(r.Value);
+        return list.ToArray();
+    }
+
+    /// <summary>Asks fontconfig for a font file; no shell, the pattern is a plain argument.</summary>
+    static string? Find(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            return p.ExitCode == 0 && File.Exists(output) && ext is ".ttf" or ".otf" ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The baked face to draw text of this pixel size with, and its index.</summary>
+    public Font Pick(float px, bool isBold, out int index)
+    {
+        var set = isBold ? bold : regular;
+        index = set.Length - 1;
+        for (var i = 0; i < set.Length; i++)
+            if (set[i].BaseSize >= px * 0.95f) { index = i; break; }
+        return set[index];
+    }
+
+    public float Measure(string text, float sizePx, bool isBold)
+    {
+        var font = Pick(sizePx, isBold, out var index);
+        var advances = (isBold ? boldAdvance : regularAdvance)[index];
+        var sum = 0f;
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (!advances.TryGetValue(r.Value, out var a))
+            {
+                var g = Raylib.GetGlyphIndex(font, r.Value);
+                a = font.Glyphs[g].AdvanceX != 0 ? font.Glyphs[g].AdvanceX : font.Recs[g].Width + font.Glyphs[g].OffsetX;
+                advances[r.Value] = a;
+            }
+            sum += a;
+        }
+        return sum * sizePx / font.BaseSize;
+    }
+
+    public void Dispose()
+    {
+        if (!ownsFonts) return;
+        foreach (var f in regular.Concat(bold).Distinct()) Raylib.UnloadFont(f);
+    }
+}

@@ -1,0 +1,91 @@
+using Marbleton.Platform;
+using Raylib_cs;
+using PTexture = Marbleton.Platform.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Marbleton.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of what the engine describes: generated textures (uploaded once, again when their
+/// version changes), primitive meshes, merged meshes and render targets.
+/// </summary>
+public sealed unsafe class GpuCache : IDisposable
+{
+    readonly Dictionary<int, (RTexture tex, int version)> textures = new();
+    readonly Dictionary<PrimitiveType, Mesh> primitives = new();
+    readonly Dictionary<int, RenderTexture2D> targets = new();
+
+    public RTexture White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public RTexture Texture(PTexture? t)
+    {
+        if (t is null) return White;
+        if (textures.TryGetValue(t.Id, out var have))
+        {
+            if (have.version == t.Version) return have.tex;
+            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(have.tex, p);
+            var tex = have.tex;
+            Raylib.GenTextureMipmaps(ref tex);
+            textures[t.Id] = (tex, t.Version);
+            return tex;
+        }
+        RTexture made;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            made = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref made);
+        Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(made, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        textures[t.Id] = (made, t.Version);
+        return made;
+    }
+
+    public Mesh Primitive(PrimitiveType type)
+    {
+        if (primitives.TryGetValue(type, out var m)) return m;
+        return primitives[type] = Upload(PrimitiveMeshes.Get(type));
+    }
+
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt.Id, out var t)) return t;
+        t = Raylib.LoadRenderTexture(Math.Max(1, rt.width), Math.Max(1, rt.height));
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        return targets[rt.Id] = t;
+    }
+
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D t) => targets.TryGetValue(rt.Id, out t);
+
+    /// <summary>Copies triangles into raylib's memory and onto the GPU.</summary>
+    public static Mesh Upload(MeshData d)
+    {
+        var m = new Mesh { VertexCount = d.VertexCount, TriangleCount = d.TriangleCount };
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        float* v = m.Vertices, n = m.Normals, uv = m.TexCoords;
+        byte* c = m.Colors;
+        ushort* ix = m.Indices;
+        for (var i = 0; i < d.VertexCount; i++)
+        {
+            var p = d.Positions[i]; var nn = d.Normals[i]; var t = d.Uvs[i]; var col = d.Colors[i];
+            v[3 * i] = p.X; v[3 * i + 1] = p.Y; v[3 * i + 2] = p.Z;
+            n[3 * i] = nn.X; n[3 * i + 1] = nn.Y; n[3 * i + 2] = nn.Z;
+            uv[2 * i] = t.X; uv[2 * i + 1] = t.Y;
+            c[4 * i] = B(col.r); c[4 * i + 1] = B(col.g); c[4 * i + 2] = B(col.b); c[4 * i + 3] = B(col.a);
+        }
+        for (var i = 0; i < d.Indices.Count; i++) ix[i] = d.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var m in primitives.Values) Raylib.UnloadMesh(m);
+        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
+        textures.Clear(); primitives.Clear(); targets.Clear();
+    }
+}

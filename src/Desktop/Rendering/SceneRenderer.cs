@@ -1,0 +1,255 @@
+using System.Numerics;
+using Marbleton.Platform;
+using Raylib_cs;
+using PCamera = Marbleton.Platform.Camera;
+using PColor = Marbleton.Platform.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Marbleton.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene from a camera with the lighting shader. Static renderers are merged once per
+/// scene (rebuilt only when the merge goes stale) and drawn as a few meshes; dynamic ones are drawn
+/// one by one, culled by their bounding spheres. The engine's world is left-handed; the view and
+/// projection matrices keep it so (+X is on the right of the picture), and the primitives wind
+/// their front faces to match, so nothing is mirrored and the usual back faces are culled.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly GpuCache gpu;
+    readonly LitShader lit;
+    RMaterial material;
+    readonly Raylib_cs.Texture2D particleTexture;
+    StaticBatchSet? batches;
+    readonly List<(StaticBatch batch, Mesh mesh)> batchMeshes = new();
+    bool batchesDirty = true;
+    readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
+    readonly float[] pointRange = new float[LitShader.MaxPointLights];
+    readonly List<(Light light, float score)> lightScratch = new();
+    readonly List<(MeshRenderer r, float dist)> transparent = new();
+    readonly List<(int index, float dist)> batchOrder = new();
+
+    /// <summary>Meshes sent to the GPU in the last view, for the benchmark and diagnostics.</summary>
+    public int DrawCalls { get; private set; }
+    public int StaticBatchCount => batchMeshes.Count;
+    public int StaticRebuilds { get; private set; }
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        this.gpu = gpu;
+        lit = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        particleTexture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+    }
+
+    public Shader Shader => lit.Shader;
+
+    /// <summary>A new scene: merge its static geometry before its first frame is drawn.</summary>
+    public void SceneChanged() => batchesDirty = true;
+
+    /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
+    public void Render(RenderWorld world, PCamera cam, int width, int height)
+    {
+        DrawCalls = 0;
+        EnsureBatches(world);
+        var aspect = width / (float)Math.Max(1, height);
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var frustum = new Frustum(view * proj);
+        var eye = cam.transform.position;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLights(world, cam, eye);
+        DrawStatic(frustum, eye);
+        DrawDynamic(world, frustum, eye);
+        DrawSky(world, cam, eye);
+        DrawTransparent(eye);
+        DrawParticles(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    void EnsureBatches(RenderWorld world)
+    {
+        if (!batchesDirty && batches is not null && !batches.IsStale(world)) return;
+        batchesDirty = false;
+        foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
+        batchMeshes.Clear();
+        batches = StaticBatcher.Build(world);
+        foreach (var b in batches.Batches) batchMeshes.Add((b, GpuCache.Upload(b.Mesh)));
+        StaticRebuilds++;
+    }
+
+    void SetLights(RenderWorld world, PCamera cam, Vector3 eye)
+    {
+        var s = world.Settings;
+        var spot = world.FlashlightFor(cam);
+        lightScratch.Clear();
+        foreach (var l in world.Lights)
+        {
+            if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
+            lightScratch.Add((l, Vector3.Distance(l.transform.position, eye) - l.range));
+        }
+        lightScratch.Sort((a, b) => a.score.CompareTo(b.score));
+        var count = Math.Min(LitShader.MaxPointLights, lightScratch.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var l = lightScratch[i].light;
+            pointPos[i] = l.transform.position;
+            pointColor[i] = LitShader.Linear(Rgb(l.color)) * l.intensity;
+            pointRange[i] = l.range;
+        }
+        lit.SetFrame(new LitShader.FrameLights(
+            eye, Rgb(s.ambientLight), Rgb(s.fogColor), s.fog ? s.fogDensity : 0,
+            spot is not null, spot?.transform.position ?? default, spot?.transform.forward ?? Vector3.UnitZ,
+            spot is null ? default : LitShader.Linear(Rgb(spot.color)) * spot.intensity, spot?.range ?? 1,
+            MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad),
+            MathF.Cos(MathF.Min(spot?.innerSpotAngle ?? 30, (spot?.spotAngle ?? 60) - 0.5f) * 0.5f * MathX.Deg2Rad),
+            count, pointPos, pointColor, pointRange));
+    }
+
+    void DrawStatic(Frustum frustum, Vector3 eye)
+    {
+        // Front to back, so hidden pixels fail the depth test before they are shaded.
+        batchOrder.Clear();
+        for (var i = 0; i < batchMeshes.Count; i++)
+        {
+            var b = batchMeshes[i].batch;
+            var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
+            var radius = Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f;
+            if (!frustum.Intersects(centre, radius)) continue;
+            batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
+        }
+        batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (i, _) in batchOrder)
+        {
+            var (b, mesh) = batchMeshes[i];
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(b.Texture);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
+            lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    void DrawDynamic(RenderWorld world, Frustum frustum, Vector3 eye)
+    {
+        transparent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r))) continue;
+            var m = r.material;
+            var w = r.transform.localToWorldMatrix;
+            var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
+            if (!frustum.Intersects(centre, radius)) continue;
+            if (m.IsTransparent) { transparent.Add((r, Vector3.DistanceSquared(centre, eye))); continue; }
+            DrawOne(r, w);
+        }
+    }
+
+    void DrawOne(MeshRenderer r, Matrix4x4 world)
+    {
+        var m = r.material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false);
+        Raylib.DrawMesh(gpu.Primitive(r.primitive), material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    void DrawTransparent(Vector3 eye)
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in transparent) DrawOne(r, r.transform.localToWorldMatrix);
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawSky(RenderWorld world, PCamera cam, Vector3 eye)
+    {
+        var sky = world.Sky;
+        if (sky is null) return;
+        var radius = MathF.Max(1, cam.farClipPlane * 0.5f);
+        var w = Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateRotationY(sky.rotation * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(eye);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(sky.Texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(sky.tint);
+        lit.SetDraw(Vector3.Zero, Vector2.One, true);
+        Rlgl.DisableBackfaceCulling(); // seen from inside
+        Raylib.DrawMesh(gpu.Primitive(PrimitiveType.Sphere), material, Matrix4x4.Transpose(w));
+        Rlgl.EnableBackfaceCulling();
+        lit.SetDraw(Vector3.Zero, Vector2.One, false);
+        DrawCalls++;
+    }
+
+    void DrawParticles(RenderWorld world, PCamera cam)
+    {
+        var any = false;
+        foreach (var ps in world.ParticleSystems) if (ps.isActiveAndEnabled && ps.particleCount > 0) { any = true; break; }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        foreach (var ps in world.ParticleSystems)
+        {
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
+            Raylib.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var p in ps.Particles)
+            {
+                var c = ToRl(p.color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var r = right * p.size; var u = up * p.size;
+                Corner(p.position - r + u, 0, 0);
+                Corner(p.position - r - u, 0, 1);
+                Corner(p.position + r - u, 1, 1);
+                Corner(p.position + r + u, 1, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Corner(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+
+    static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
+
+    public static RColor ToRl(PColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255 + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
+        batchMeshes.Clear();
+        Raylib.UnloadTexture(particleTexture);
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Marbleton.Platform;
+using Raylib_cs;
+using PColor = Marbleton.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Marbleton.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's UI draw list over the 3D view: shaped and filled images, textures, raw
+/// images (camera render textures included), texts with alignment and a shadow, the caret of a
+/// focused field, and hover, press, selection and disabled tints on buttons.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly FontSet fonts;
+    readonly GpuCache gpu;
+
+    public UiRenderer(FontSet fonts, GpuCache gpu) { this.fonts = fonts; this.gpu = gpu; }
+
+    public void Draw(List<UiDrawItem> items)
+    {
+        foreach (var item in items)
+        {
+            var q = item.Quad;
+            var w = q.Width; var h = q.Height;
+            if (w <= 0.01f || h <= 0.01f || item.Color.a <= 0.001f) continue;
+            var c = q.Center;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.X, c.Y, 0);
+            if (MathF.Abs(item.Rotation) > 0.01f) Rlgl.Rotatef(item.Rotation, 0, 0, 1);
+            switch (item.Kind)
+            {
+                case UiDrawKind.Image: DrawImage(item, w, h); break;
+                case UiDrawKind.RawImage: DrawRaw(item, w, h); break;
+                case UiDrawKind.Text: DrawText(item, w, h); break;
+                case UiDrawKind.Caret: DrawCaret(item, w, h); break;
+            }
+            Rlgl.PopMatrix();
+        }
+    }
+
+    static PColor Tint(PColor c, SelectableState s) => s switch
+    {
+        SelectableState.Highlighted => PColor.Lerp(c, PColor.white.WithAlpha(c.a), 0.16f),
+        SelectableState.Pressed => new PColor(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f, c.a),
+        SelectableState.Selected => PColor.Lerp(c, PColor.white.WithAlpha(c.a), 0.08f),
+        SelectableState.Disabled => new PColor(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a * 0.6f),
+        _ => c,
+    };
+
+    void DrawImage(UiDrawItem item, float w, float h)
+    {
+        var img = item.Image!;
+        var col = Tint(item.Color, item.State);
+        var rc = SceneRenderer.ToRl(col);
+        var fill = img.type == ImageType.Filled ? Math.Clamp(img.fillAmount, 0f, 1f) : 1f;
+        if (fill <= 0) return;
+        var rect = new Rectangle(-w / 2, -h / 2, w, h);
+
+        if (img.sprite?.texture is { } tex)
+        {
+            var t = gpu.Texture(tex);
+            var dest = rect;
+            if (img.preserveAspect)
+            {
+                var k = MathF.Min(w / tex.width, h / tex.height);
+                dest = new Rectangle(-tex.width * k / 2, -tex.height * k / 2, tex.width * k, tex.height * k);
+            }
+            var src = new Rectangle(0, 0, tex.width, tex.height);
+            if (fill < 1 && img.fillMethod == FillMethod.Horizontal) { src.Width *= fill; dest.Width *= fill; }
+            else if (fill < 1 && img.fillMethod == FillMethod.Vertical)
+            {
+                src.Y += src.Height * (1 - fill); src.Height *= fill;
+                dest.Y += dest.Height * (1 - fill); dest.Height *= fill;
+            }
+            Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, rc);
+            return;
+        }
+
+        var shape = img.shape;
+        var radiusPx = shape == ImageShape.RoundedRectangle ? img.cornerRadius * item.Scale : (img.sprite?.CornerRadius ?? 0) * item.Scale;
+        if (shape == ImageShape.Rectangle && radiusPx > 0) shape = ImageShape.RoundedRectangle;
+        var outlinePx = img.outline * item.Scale;
+        var oc = SceneRenderer.ToRl(img.outlineColor.WithAlpha(img.outlineColor.a * item.Color.a));
+
+        if (fill < 1 && img.fillMethod != FillMethod.Radial360 && shape is ImageShape.Rectangle or ImageShape.RoundedRectangle)
+        {
+            rect = img.fillMethod == FillMethod.Horizontal
+                ? new Rectangle(rect.X, rect.Y, w * fill, h)
+                : new Rectangle(rect.X, rect.Y + h * (1 - fill), w, h * fill);
+        }
+        var sweep = fill < 1 && img.fillMethod == FillMethod.Radial360 ? 360f * fill : 360f;
+
+        switch (shape)
+        {
+            case ImageShape.Rectangle:
+                if (sweep < 360f) Raylib.DrawCircleSector(Vector2.Zero, MathF.Sqrt(w * w + h * h) / 2, -90, -90 + sweep, 48, rc);
+                else Raylib.DrawRectangleRec(rect, rc);
+                if (outlinePx > 0) Raylib.DrawRectangleLinesEx(rect, outlinePx, oc);
+                break;
+            case ImageShape.RoundedRectangle:
+            {
+                var roundness = Math.Clamp(2 * radiusPx / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+                Raylib.DrawRectangleRounded(rect, roundness, 8, rc);
+                if (outlinePx > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, outlinePx, oc);
+                break;
+            }
+            case ImageShape.Circle:
+            {
+                // Ellipses are circles in a stretched frame.
+                var r = h / 2;
+                Rlgl.PushMatrix();
+                Rlgl.Scalef(w / h, 1, 1);
+                Raylib.DrawCircleSector(Vector2.Zero, r, -90, -90 + sweep, 48, rc);
+                if (outlinePx > 0) Raylib.DrawRing(Vector2.Zero, r - outlinePx, r, 0, 360, 48, oc);
+                Rlgl.PopMatrix();
+                break;
+            }
+            case ImageShape.Ring:
+            {
+                var outer = MathF.Min(w, h) / 2;
+                var thick = outlinePx > 0 ? outlinePx : MathF.Max(2, outer * 0.2f);
+                Raylib.DrawRing(Vector2.Zero, MathF.Max(0, outer - thick), outer, -90, -90 + sweep, 48, rc);
+                break;
+            }
+            case ImageShape.Triangle:
+                Raylib.DrawTriangle(new Vector2(0, -h / 2), new Vector2(-w / 2, h / 2), new Vector2(w / 2, h / 2), rc);
+                if (outlinePx > 0) Raylib.DrawTriangleLines(new Vector2(0, -h / 2), new Vector2(-w / 2, h / 2), new Vector2(w / 2, h / 2), oc);
+                break;
+        }
+
+        if (item.State == SelectableState.Selected)
+        {
+            // The keyboard's focus: a thin bright frame just outside the element.
+            var ring = new Rectangle(-w / 2 - 3, -h / 2 - 3, w + 6, h + 6);
+            var roundness = shape == ImageShape.RoundedRectangle ? Math.Clamp(2 * (radiusPx + 3) / MathF.Max(1, MathF.Min(ring.Width, ring.Height)), 0f, 1f) : 0f;
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, 2, new RColor(255, 240, 200, (int)(200 * item.Color.a)));
+        }
+    }
+
+    void DrawRaw(UiDrawItem item, float w, float h)
+    {
+        var raw = item.Raw!;
+        var col = SceneRenderer.ToRl(item.Color);
+        var dest = new Rectangle(-w / 2, -h / 2, w, h);
+        if (raw.renderTexture is { } rt && gpu.TryGetTarget(rt, out var target))
+        {
+            // Render targets are stored bottom row first.
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, col);
+        }
+        else if (raw.texture is { } tex)
+        {
+            Raylib.DrawTexturePro(gpu.Texture(tex), new Rectangle(0, 0, tex.width, tex.height), dest, Vector2.Zero, 0, col);
+        }
+        else Raylib.DrawRectangleRec(dest, col);
+    }
+
+    /// <summary>Where each line starts, left to right and top to bottom, in the element's frame.</summary>
+    (float x, float y) LineOrigin(UiDrawItem item, int line, float w, float h, out float lineWidth)
+    {
+        var t = item.Text!;
+        var lines = item.Lines!;
+        var bold = t.fontStyle == Marbleton.Platform.FontStyle.Bold;
+        lineWidth = fonts.Measure(lines[line], item.FontPx, bold);
+        var blockH = lines.Count * item.LineHeightPx;
+        var (hAlign, vAlign) = ((int)t.alignment % 3, (int)t.alignment / 3);
+        var top = vAlign switch { 0 => -h / 2, 1 => -blockH / 2, _ => h / 2 - blockH };
+        var x = hAlign switch { 0 => -w / 2, 1 => -lineWidth / 2, _ => w / 2 - lineWidth };
+        var y = top + line * item.LineHeightPx + (item.LineHeightPx - item.FontPx) / 2;
+        return (x, y);
+    }
+
+    void DrawText(UiDrawItem item, float w, float h)
+    {
+        var t = item.Text!;
+        if (item.Lines is null || item.Lines.Count == 0) return;
+        var bold = t.fontStyle == Marbleton.Platform.FontStyle.Bold;
+        var font = fonts.Pick(item.FontPx, bold, out _);
+        var col = SceneRenderer.ToRl(item.Color);
+        var shadow = new RColor(0, 0, 0, (int)(150 * item.Color.a));
+        var off = MathF.Max(1, item.FontPx / 18);
+        for (var i = 0; i < item.Lines.Count; i++)
+        {
+            if (item.Lines[i].Length == 0) continue;
+            var (x, y) = LineOrigin(item, i, w, h, out _);
+            if (t.shadow) Raylib.DrawTextEx(font, item.Lines[i], new Vector2(x + off, y + off), item.FontPx, 0, shadow);
+            Raylib.DrawTextEx(font, item.Lines[i], new Vector2(x, y), item.FontPx, 0, col);
+        }
+    }
+
+    void DrawCaret(UiDrawItem item, float w, float h)
+    {
+        var lines = item.Lines;
+        if (lines is null) return;
+        if (lines.Count == 0) lines.Add("");
+        var last = lines.Count - 1;
+        var (x, y) = LineOrigin(item, last, w, h, out var lw);
+        var col = SceneRenderer.ToRl(item.Color);
+        Raylib.DrawRectangleRec(new Rectangle(x + lw + 1, y, MathF.Max(2, item.FontPx / 14), item.FontPx), col);
+    }
+}

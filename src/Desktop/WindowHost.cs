@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Marbleton.Desktop.Rendering;
+using Marbleton.Game;
+using Marbleton.Platform;
+using Raylib_cs;
+
+namespace Marbleton.Desktop;
+
+/// <summary>
+/// The windowed run: a 1280x720 resizable window at 60 frames a second with vsync (F11 toggles
+/// fullscreen), one engine frame per window frame with the measured real delta, the 3D view from
+/// the active camera, the UI on top, sound through the audio device. Closing the window saves.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly Engine engine;
+    readonly RenderWorld world;
+    readonly GpuCache gpu = new();
+    readonly FontSet fonts;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    bool cursorLocked;
+    string? lastDrawError;
+
+    /// <summary>Called after the frame is drawn and before it is shown, to read the picture.</summary>
+    public Action? AfterDraw { get; set; }
+
+    WindowHost(Engine engine)
+    {
+        this.engine = engine;
+        world = RenderWorld.Of(engine);
+        fonts = new FontSet(engine.Log);
+        scene = new SceneRenderer(gpu);
+        ui = new UiRenderer(fonts, gpu);
+        engine.Ui.Fonts = fonts;
+        engine.Input.Source = new RaylibInput();
+        engine.Scenes.SceneLoaded += _ => scene.SceneChanged();
+        engine.Draw = Draw;
+    }
+
+    public SceneRenderer Scene => scene;
+
+    /// <summary>Opens the window; null (with a message on standard error) when no window can open.</summary>
+    public static WindowHost? Open(Engine engine, bool vsync, int width = 1280, int height = 720)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(width, height, "Marbleton House");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(CommandLine.NoDisplayMessage);
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetWindowMinSize(640, 360);
+        engine.ScreenWidth = Raylib.GetScreenWidth();
+        engine.ScreenHeight = Raylib.GetScreenHeight();
+        return new WindowHost(engine);
+    }
+
+    public static int Run(Engine engine, RunOptions o, BootOptions boot)
+    {
+        using var host = Open(engine, vsync: true);
+        if (host is null) { engine.Shutdown(); return CommandLine.ExitNoDisplay; }
+        Raylib.SetTargetFPS(60);
+        using var audio = DesktopAudio.TryOpen(engine);
+        var interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+
+        var wall = Stopwatch.StartNew();
+        string? shotError = null;
+        var shotTaken = false;
+        if (o.ScreenshotPath is { } shotPath)
+        {
+            host.AfterDraw = () =>
+            {
+                if (shotTaken || wall.Elapsed.TotalSeconds < o.ScreenshotAt) return;
+                shotTaken = true;
+                shotError = Screenshot.Save(shotPath);
+                if (shotError is null) engine.Log.Info($"screenshot written to {shotPath}");
+            };
+        }
+
+        GameBoot.Start(engine, boot);
+        var cutShort = false;
+        var last = wall.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || Volatile.Read(ref interrupted)) break;
+            if (engine.QuitRequested || shotTaken) break;
+            if (o.Seconds is { } limit && engine.Clock.UnscaledTime >= limit - 1e-9) { cutShort = true; break; }
+            host.BeforeFrame();
+            var now = wall.Elapsed.TotalSeconds;
+            engine.Frame(now - last);
+            last = now;
+        }
+        Console.CancelKeyPress -= onCancel;
+        var code = shotError is not null ? ReportShotError(shotError) : shotTaken ? CommandLine.ExitOk : Program.ExitCodeFor(engine, o, cutShort);
+        engine.Shutdown();
+        return code;
+    }
+
+    static int ReportShotError(string error)
+    {
+        Console.Error.WriteLine("error: " + error);
+        return CommandLine.ExitScreenshotFailed;
+    }
+
+    /// <summary>Window bookkeeping before an engine frame: fullscreen, size, focus, cursor capture.</summary>
+    public void BeforeFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        engine.SetFocus(Raylib.IsWindowFocused());
+        var want = engine.Input.CursorLocked && engine.HasFocus;
+        if (want != cursorLocked)
+        {
+            cursorLocked = want;
+            if (want) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        }
+    }
+
+    void Draw()
+    {
+        try
+        {
+            foreach (var cam in world.TextureCameras)
+            {
+                var target = gpu.Target(cam.targetTexture!);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(SceneRenderer.ToRl(cam.clearColor));
+                scene.Render(world, cam, target.Texture.Width, target.Texture.Height);
+                Raylib.EndTextureMode();
+            }
+        }
+        catch (Exception e) { Report(e); }
+
+        Raylib.BeginDrawing();
+        try
+        {
+            var main = world.MainCamera;
+            Raylib.ClearBackground(SceneRenderer.ToRl(main?.clearColor ?? Marbleton.Platform.Color.black));
+            if (main is not null) scene.Render(world, main, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ui.Draw(engine.Ui.BuildDrawList());
+            Rlgl.DrawRenderBatchActive();
+            AfterDraw?.Invoke();
+        }
+        catch (Exception e) { Report(e); }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A drawing fault is logged once (not every frame) and the game goes on.</summary>
+    void Report(Exception e)
+    {
+        var msg = $"{e.GetType().Name}: {e.Message}";
+        if (msg == lastDrawError) return;
+        lastDrawError = msg;
+        engine.Log.Exception(e, "drawing the frame");
+    }
+
+    public void Dispose()
+    {
+        engine.Draw = null;
+        scene.Dispose();
+        fonts.Dispose();
+        gpu.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Marbleton.Platform;
+
+/// <summary>
+/// The house's textures, generated in code and made once per process: wood, wallpaper, floorboards,
+/// tiles, noise and the night sky. Every one tiles seamlessly.
+/// </summary>
+public static class ProceduralTextures
+{
+    static readonly Dictionary<string, Texture2D> cache = new();
+
+    static Texture2D Cached(string name, Func<Texture2D> make)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(name, out var t)) cache[name] = t = make();
+            return t;
+        }
+    }
+
+    public static Texture2D Wood() => Cached("wood", () => new Texture2D("wood", 256, 256).Fill((u, v) =>
+    {
+        var warp = Fbm(u, v, 4, 2, 3) * 1.6f;
+        var grain = 0.5f + 0.5f * MathF.Sin((u * 26 + warp * 3) * MathF.PI);
+        var fine = Fbm(u, v, 64, 4, 2);
+        var t = 0.55f + 0.25f * grain + 0.2f * fine;
+        return Mix(new Color(0.22f, 0.12f, 0.06f), new Color(0.48f, 0.30f, 0.16f), t);
+    }));
+
+    public static Texture2D Floorboards() => Cached("floorboards", () => new Texture2D("floorboards", 256, 256).Fill((u, v) =>
+    {
+        // Six planks across, each row staggered, with dark seams and per-plank tone.
+        const int planks = 6;
+        var row = (int)(u * planks);
+        var along = v + Hash(row, 7) * 0.5f;
+        var piece = (int)MathF.Floor(along * 2);
+        var inU = u * planks - row;
+        var inV = along * 2 - piece;
+        var seam = inU < 0.04f || inV < 0.012f ? 0.35f : 1f;
+        var tone = 0.8f + 0.35f * Hash(row * 31 + piece % 2, 3); // two pieces a row, so it tiles
+        var grain = 0.5f + 0.5f * MathF.Sin((inU * 9 + Fbm(u, v, 8, 2, 2) * 2.5f) * MathF.PI * 2);
+        var c = Mix(new Color(0.24f, 0.14f, 0.08f), new Color(0.44f, 0.28f, 0.16f), 0.4f + 0.3f * grain) * (tone * seam);
+        return c;
+    }));
+
+    public static Texture2D Wallpaper() => Cached("wallpaper", () => new Texture2D("wallpaper", 256, 256).Fill((u, v) =>
+    {
+        // Faded stripes with a diamond motif, stained by damp.
+        var stripe = MathF.Abs(MathF.Sin(u * MathF.PI * 8)) > 0.92f ? 1f : 0f;
+        var du = MathF.Abs(((u * 4) % 1f) - 0.5f);
+        var dv = MathF.Abs(((v * 4) % 1f) - 0.5f);
+        var diamond = du + dv < 0.18f ? 1f : (du + dv < 0.22f ? 0.5f : 0f);
+        var stain = Fbm(u, v, 3, 3, 4);
+        var baseC = new Color(0.42f, 0.46f, 0.36f);
+        var c = Mix(baseC, new Color(0.55f, 0.5f, 0.34f), 0.5f * diamond + 0.35f * stripe);
+        return c * (0.75f + 0.35f * stain);
+    }));
+
+    public static Texture2D Tiles() => Cached("tiles", () => new Texture2D("tiles", 256, 256).Fill((u, v) =>
+    {
+        const int n = 4;
+        int x = (int)(u * n), y = (int)(v * n);
+        var fu = u * n - x; var fv = v * n - y;
+        var grout = fu < 0.05f || fv < 0.05f;
+        var check = (x + y) % 2 == 0;
+        var dirt = 0.8f + 0.25f * Fbm(u, v, 6, 6, 3);
+        if (grout) return new Color(0.25f, 0.24f, 0.22f) * dirt;
+        return (check ? new Color(0.78f, 0.76f, 0.7f) : new Color(0.2f, 0.22f, 0.24f)) * dirt;
+    }));
+
+    /// <summary>Bands of two colours across v (rings round a limb), slightly worn.</summary>
+    public static Texture2D Stripes(Color a, Color b, int bands = 6) => Cached($"stripes-{a}-{b}-{bands}", () =>
+        new Texture2D("stripes", 64, 128).Fill((u, v) =>
+        {
+            var band = (int)(v * bands * 2) % 2 == 0;
+            var wear = 0.85f + 0.15f * Fbm(u, v, 4, 8, 2);
+            return (band ? a : b) * wear;
+        }));
+
+    public static Texture2D Noise() => Cached("noise", () => new Texture2D("noise", 128, 128).Fill((u, v) =>
+    {
+        var g = 0.6f + 0.4f * Fbm(u, v, 8, 8, 4);
+        return new Color(g, g, g);
+    }));
+
+    /// <summary>A dark blue night with stars and a pale moon, laid out by longitude and latitude.</summary>
+    public static Texture2D NightSky() => Cached("nightsky", () =>
+    {
+        const int w = 1024, h = 512;
+        var t = new Texture2D("nightsky", w, h);
+        var moon = new Vector2(0.18f, 0.3f);
+        t.Fill((u, v) =>
+        {
+            var up = 1f - v; // 1 at the zenith
+            var c = Mix(new Color(0.01f, 0.012f, 0.03f), new Color(0.04f, 0.05f, 0.1f), MathF.Pow(1f - MathF.Abs(up - 0.5f) * 2f, 2f));
+            c = c * (0.85f + 0.3f * Fbm(u, v, 6, 3, 3));
+            var md = Vector2.Distance(new Vector2(u * 2, v), new Vector2(moon.X * 2, moon.Y));
+            if (md < 0.03f)
+            {
+                var crater = 0.85f + 0.15f * Fbm(u, v, 90, 45, 2);
+                return new Color(0.9f, 0.9f, 0.82f) * crater;
+            }
+            if (md < 0.09f) c = Color.Lerp(new Color(0.25f, 0.26f, 0.3f), c, (md - 0.03f) / 0.06f);
+            return c;
+        });
+        // Stars: sharp single pixels with a faint halo, fewer towards the horizon.
+        var rng = new Random(4242);
+        for (var i = 0; i < 1400; i++)
+        {
+            var x = rng.Next(w); var y = rng.Next(h / 2 + 40);
+            var b = 0.5f + 0.5f * (float)rng.NextDouble();
+            t.SetPixel(x, y, new Color(b, b, b * 0.95f));
+            if (b > 0.9f)
+                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    t.SetPixel((x + dx + w) % w, Math.Clamp(y + dy, 0, h - 1), new Color(b * 0.4f, b * 0.4f, b * 0.45f));
+        }
+        t.Apply();
+        return t;
+    });
+
+    static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
+
+    static float Hash(int x, int y)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + y * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
+        }
+    }
+
+    /// <summary>Value noise in [0, 1] on a lattice that repeats every px by py cells.</summary>
+    static float ValueNoise(float x, float y, int px, int py)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+        static int W(int a, int p) => ((a % p) + p) % p;
+        var a00 = Hash(W(x0, px), W(y0, py)); var a10 = Hash(W(x0 + 1, px), W(y0, py));
+        var a01 = Hash(W(x0, px), W(y0 + 1, py)); var a11 = Hash(W(x0 + 1, px), W(y0 + 1, py));
+        return MathX.LerpUnclamped(MathX.LerpUnclamped(a00, a10, fx), MathX.LerpUnclamped(a01, a11, fx), fy);
+    }
+
+    /// <summary>Octaves of value noise over (u, v) in [0, 1) with fx by fy cells: it tiles.</summary>
+    static float Fbm(float u, float v, int fx, int fy, int octaves)
+    {
+        float sum = 0, amp = 0.5f, norm = 0;
+        for (var o = 0; o < octaves; o++)
+        {
+            sum += amp * ValueNoise(u * fx, v * fy, fx, fy);
+            norm += amp;
+            amp *= 0.5f; fx *= 2; fy *= 2;
+        }
+        return sum / norm;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Marbleton.Platform.Tests.Rendering;
+
+public class StaticBatcherTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly Texture2D wood = new("wood", 4, 4), paper = new("paper", 4, 4);
+    public void Dispose() => host.Dispose();
+
+    RenderWorld World => RenderWorld.Of(host.Engine);
+
+    MeshRenderer Add(Material m, Vector3 pos, PrimitiveType type = PrimitiveType.Cube, bool isStatic = true, Vector3? scale = null)
+    {
+        host.Engine.MakeCurrent();
+        return Primitive.Create(type, "Part", m, null, pos, scale, isStatic: isStatic).GetComponent<MeshRenderer>()!;
+    }
+
+    [Fact]
+    public void Static_parts_merge_by_texture_and_glow_with_their_colours_baked_in()
+    {
+        var redWood = new Material("red", new Color(1, 0, 0), wood);
+        var blueWood = new Material("blue", new Color(0, 0, 1), wood);
+        var walls = new Material("walls", Color.white, paper);
+        var eyes = new Material("eyes", Color.white, wood) { emissionColor = Color.red };
+        var parts = new[] { Add(redWood, new(0, 0, 0)), Add(blueWood, new(2, 0, 0)), Add(walls, new(0, 1, 0)), Add(walls, new(1, 1, 0)), Add(eyes, new(0, 2, 0)) };
+        var moving = Add(redWood, new(3, 0, 0), isStatic: false);
+
+        var set = StaticBatcher.Build(World);
+
+        Assert.Equal(3, set.Batches.Count);
+        var woodBatch = set.Batches.Single(b => b.Texture == wood && b.Emission == Color.black);
+        Assert.Equal(2, woodBatch.MemberCount);
+        Assert.Contains(new Color(1, 0, 0), woodBatch.Mesh.Colors);
+        Assert.Contains(new Color(0, 0, 1), woodBatch.Mesh.Colors);
+        Assert.Equal(2, set.Batches.Single(b => b.Texture == paper).MemberCount);
+        Assert.All(parts, p => Assert.True(set.Contains(p)));
+        Assert.False(set.Contains(moving));
+        Assert.False(set.IsStale(World)); // an unchanged scene keeps its merge
+    }
+
+    [Fact]
+    public void Merged_vertices_are_in_world_space_with_normals_turned_and_texture_repeats_per_unit()
+    {
+        var m = new Material("floor", Color.white, wood) { tilesPerUnit = 0.5f };
+        var part = Add(m, new(10, 0, 4), scale: new Vector3(8, 0.2f, 2));
+        part.transform.localEulerAngles = new Vector3(0, 90, 0);
+
+        var batch = StaticBatcher.Build(World).Batches.Single();
+        var (min, max) = batch.Mesh.Bounds();
+        Assert.Equal(new Vector3(9, -0.1f, 0), min, new Vec3Tolerance(1e-4f));
+        Assert.Equal(new Vector3(11, 0.1f, 8), max, new Vec3Tolerance(1e-4f));
+        Assert.Contains(batch.Mesh.Normals, n => Vector3.Distance(n, Vector3.UnitZ) < 1e-4f); // the +X face now faces +Z
+        // The top face is 8 by 2 units: at half a repeat per unit the texture spans 4 by 1.
+        var top = Enumerable.Range(0, batch.Mesh.VertexCount).Where(i => batch.Mesh.Normals[i].Y > 0.99f).Select(i => batch.Mesh.Uvs[i]).ToList();
+        Assert.Equal(4f, top.Max(uv => uv.X), 3);
+        Assert.Equal(1f, top.Max(uv => uv.Y), 3);
+    }
+
+    [Fact]
+    public void A_big_scene_splits_into_meshes_that_fit_sixteen_bit_indices()
+    {
+        var m = new Material("m", Color.white);
+        for (var i = 0; i < 200; i++) Add(m, new(i % 10, 0, i / 10 % 10), PrimitiveType.Sphere);
+        var set = StaticBatcher.Build(World);
+        Assert.True(set.Batches.Count >= 2);
+        Assert.All(set.Batches, b => Assert.InRange(b.Mesh.VertexCount, 1, MeshData.MaxVertices));
+        Assert.Equal(200, set.Batches.Sum(b => b.MemberCount));
+        Assert.Equal(200 * PrimitiveMeshes.Get(PrimitiveType.Sphere).TriangleCount, set.Batches.Sum(b => b.Mesh.TriangleCount));
+    }
+
+    [Fact]
+    public void Far_apart_parts_fall_into_separate_cells_so_each_can_be_culled()
+    {
+        var m = new Material("m", Color.white);
+        Add(m, new(0, 0, 0));
+        Add(m, new(StaticBatcher.CellSize * 3, 0, 0));
+        Assert.Equal(2, StaticBatcher.Build(World).Batches.Count);
+    }
+
+    public static TheoryData<string> Changes => new() { "move", "deactivate", "disable", "recolour", "destroy", "new static part", "turn static", "activate hidden part", "go transparent" };
+
+    [Theory, MemberData(nameof(Changes))]
+    public void The_merge_goes_stale_when_a_static_part_changes(string change)
+    {
+        var m = new Material("m", Color.white);
+        var a = Add(m, new(0, 0, 0));
+        var hidden = Add(m, new(1, 0, 0));
+        hidden.gameObject.SetActive(false);
+        var loose = Add(m, new(2, 0, 0), isStatic: false);
+        var set = StaticBatcher.Build(World);
+        Assert.False(set.IsStale(World));
+
+        host.Engine.MakeCurrent();
+        switch (change)
+        {
+            case "move": a.transform.position += Vector3.UnitX; break;
+            case "deactivate": a.gameObject.SetActive(false); break;
+            case "disable": a.enabled = false; break;
+            case "recolour": m.color = Color.red; break;
+            case "destroy": GameObject.Destroy(a.gameObject); host.Frames(1); break;
+            case "new static part": Add(m, new(5, 0, 0)); break;
+            case "turn static": loose.isStatic = true; break;
+            case "activate hidden part": hidden.gameObject.SetActive(true); break;
+            case "go transparent": m.color = new Color(1, 1, 1, 0.5f); break;
+        }
+        Assert.True(set.IsStale(World));
+        var rebuilt = StaticBatcher.Build(World);
+        Assert.False(rebuilt.IsStale(World));
+    }
+
+    [Fact]
+    public void Transparent_parts_stay_out_of_the_merge()
+    {
+        var glass = new Material("glass", new Color(1, 1, 1, 0.4f));
+        var pane = Add(glass, Vector3.Zero);
+        var set = StaticBatcher.Build(World);
+        Assert.Empty(set.Batches);
+        Assert.False(set.Contains(pane));
+    }
+
+    sealed class Vec3Tolerance(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
