@@ -163,7 +163,8 @@ public sealed class PreferenceStore
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        // A lone surrogate escape ("\ud800") makes GetString throw InvalidOperationException.
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
         {
             error = e.GetType().Name;
             return false;

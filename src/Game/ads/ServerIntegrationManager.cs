@@ -1,0 +1,87 @@
+using Marbleton.Game;
+using Marbleton.Platform;
+
+namespace MarbletonMonetization;
+
+/// <summary>
+/// Lets the publisher change the ad configuration without a new build: downloads a small JSON
+/// document of strings from <see cref="URL"/> and copies its values, translated, into the shared
+/// configuration. The download runs off the main thread, so the game never waits for the network;
+/// its result is applied on the main thread on the first frame after it arrives.
+/// No address, no network, an error or an empty body apply the defaults (every switch on, the
+/// default priorities); a body that is not a document of strings leaves the configuration as it was.
+/// </summary>
+public sealed class ServerIntegrationManager : MonoBehaviour
+{
+    /// <summary>The document's address (a setting). Only http and https are fetched.</summary>
+    public string URL = "";
+    public MonetizationData? MData;
+    /// <summary>Time limit of the whole download, in real seconds.</summary>
+    public float TimeoutSeconds = (float)GameSettings.DefaultRemoteTimeoutSeconds;
+
+    Task<RemoteDocument<ServerDataAds>>? pending;
+    CancellationTokenSource? cancel;
+
+    /// <summary>The download in flight, for tests to wait on; null when none is.</summary>
+    internal Task<RemoteDocument<ServerDataAds>>? PendingDownload => pending;
+    public bool IsDownloading => pending is not null;
+
+    public void ApplySettings(GameSettings settings)
+    {
+        URL = settings.RemoteAdConfigUrl;
+        TimeoutSeconds = (float)settings.RemoteAdConfigTimeoutSeconds;
+    }
+
+    /// <summary>Starts downloading and applying the document; a call while one is running is ignored.</summary>
+    public void GdataInititalizationFromServer()
+    {
+        if (pending is not null) return;
+        cancel = new CancellationTokenSource();
+        pending = _download_serialized_json_data<ServerDataAds>(URL, cancel.Token);
+    }
+
+    /// <summary>The download step, generic over the reader record; it runs on a worker thread.</summary>
+    internal Task<RemoteDocument<T>> _download_serialized_json_data<T>(string url, CancellationToken token) where T : class
+    {
+        var timeout = TimeSpan.FromSeconds(TimeoutSeconds > 0 && float.IsFinite(TimeoutSeconds) ? TimeoutSeconds : GameSettings.DefaultRemoteTimeoutSeconds);
+        return Task.Run(async () =>
+        {
+            var got = await RemoteDownload.GetAsync(url, timeout, RemoteAdConfig.MaxBytes, token).ConfigureAwait(false);
+            return got.Ok ? RemoteAdConfig.ParseBody<T>(got.Body) : new RemoteDocument<T>(RemoteDocumentStatus.NoDocument, null, got.Failure);
+        }, token);
+    }
+
+    protected override void Update()
+    {
+        if (pending is not { IsCompleted: true } done) return;
+        pending = null;
+        cancel?.Dispose();
+        cancel = null;
+        if (done.IsCompletedSuccessfully) Apply(done.Result);
+        else Apply(new RemoteDocument<ServerDataAds>(RemoteDocumentStatus.NoDocument, null, "download stopped"));
+    }
+
+    void Apply(RemoteDocument<ServerDataAds> doc)
+    {
+        if (MData is null) { Debug.LogError("ServerIntegrationManager has no MonetizationData to fill."); return; }
+        switch (doc.Status)
+        {
+            case RemoteDocumentStatus.Parsed:
+                RemoteAdConfig.Apply(doc.Record!, MData);
+                Debug.Log($"remote ad configuration applied from {URL}");
+                break;
+            case RemoteDocumentStatus.NoDocument:
+                RemoteAdConfig.Apply(new ServerDataAds(), MData);
+                Debug.LogWarning($"remote ad configuration not received ({doc.Detail}); default ad settings applied");
+                break;
+            default:
+                Debug.LogError($"remote ad configuration from {URL} is not valid ({doc.Detail}); ad settings left as they were");
+                break;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        cancel?.Cancel();
+    }
+}

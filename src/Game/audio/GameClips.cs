@@ -1,0 +1,43 @@
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>The game's eight clips, each synthesised once, the first time it is asked for.</summary>
+public static class GameClips
+{
+    static readonly Lazy<AudioClip> mainMenu = Make("main menu theme", ClipRecipes.MainMenuTheme);
+    static readonly Lazy<AudioClip> gamePlay = Make("gameplay ambience", ClipRecipes.GameplayAmbience);
+    static readonly Lazy<AudioClip> click = Make("button click", ClipRecipes.ButtonClick);
+    static readonly Lazy<AudioClip> lockClick = Make("lock click", ClipRecipes.LockClick);
+    static readonly Lazy<AudioClip> failed = Make("level failed", ClipRecipes.LevelFailed);
+    static readonly Lazy<AudioClip> success = Make("level success", ClipRecipes.LevelSuccess);
+    static readonly Lazy<AudioClip> door = Make("door creak", ClipRecipes.DoorCreak);
+    static readonly Lazy<AudioClip> grab = Make("grab chime", ClipRecipes.GrabChime);
+
+    static Lazy<AudioClip> Make(string name, Func<float[]> build)
+        => new(() => new AudioClip(name, build(), ClipSynth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Slow and dark; loops without a seam.</summary>
+    public static AudioClip MainMenu => mainMenu.Value;
+    /// <summary>Night-time house ambience; loops without a seam.</summary>
+    public static AudioClip GamePlay => gamePlay.Value;
+    public static AudioClip ButtonClick => click.Value;
+    public static AudioClip LockClick => lockClick.Value;
+    public static AudioClip LevelFailed => failed.Value;
+    public static AudioClip LevelSuccess => success.Value;
+    public static AudioClip Door => door.Value;
+    public static AudioClip Grab => grab.Value;
+
+    /// <summary>Sets the eight clips of a holder, as the scene authoring does.</summary>
+    public static void FillHolder(AudioClipsSource holder)
+    {
+        holder.MainMenuClip = MainMenu;
+        holder.GamePlayClip = GamePlay;
+        holder.GenericButtonClick = ButtonClick;
+        holder.LockButtonClick = LockClick;
+        holder.LevelFailedClip = LevelFailed;
+        holder.LevelSuccessClip = LevelSuccess;
+        holder.Door = Door;
+        holder.Grab = Grab;
+    }
+}

@@ -1,0 +1,103 @@
+using Marbleton.Platform;
+using MarbletonMonetization;
+
+namespace Marbleton.Game.Tests;
+
+public class GameSettingsTests
+{
+    static Log NewLog() => new(null, echo: false);
+
+    static string Write(string text)
+    {
+        var path = Path.Combine(TestWorld.NewDataDir(), "settings.json");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void The_shipped_settings_load_cleanly_and_hold_what_the_build_supplies()
+    {
+        var log = NewLog();
+        var s = GameSettings.Load(null, log);
+        Assert.Empty(log.Lines);
+        Assert.True(Application.IsWebLink(s.StoreUrl));
+        Assert.True(Application.IsWebLink(s.PrivacyPolicyUrl));
+        Assert.Equal("", s.RemoteAdConfigUrl); // the decision: no remote address shipped
+        Assert.Equal(5, s.RemoteAdConfigTimeoutSeconds);
+        Assert.InRange(s.SimulatedAds.NetworkA.FillRate, 0.01, 0.99); // both fill and no-fill happen
+        Assert.InRange(s.SimulatedAds.NetworkB.FillRate, 0.01, 0.99);
+        Assert.True(s.SimulatedAds.NetworkA.LoadLatencySeconds > 0);
+        Assert.NotEqual("", s.AdUnits.NetworkAHighInterstitialId);
+        Assert.NotEqual(s.AdUnits.NetworkAHighInterstitialId, s.AdUnits.NetworkALowInterstitialId);
+    }
+
+    [Fact]
+    public void The_shipped_ad_configuration_loads_cleanly()
+    {
+        var log = NewLog();
+        var m = MonetizationData.LoadAuthored(log);
+        Assert.Empty(log.Lines);
+        Assert.Equal((1, 2, 3, 0), (m.FirstPriorityInterstitial, m.SecondPriorityInterstitial, m.ThirdPriorityInterstitial, m.FourthPriorityInterstitial));
+        Assert.False(m.isTesting);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_built_in_settings_with_a_line()
+    {
+        var log = NewLog();
+        var s = GameSettings.Load("/nonexistent/settings.json", log);
+        Assert.Equal(new GameSettings().StoreUrl, s.StoreUrl);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("not found"));
+    }
+
+    [Theory]
+    [InlineData("{ \"StoreUrl\": ")]
+    [InlineData("[]")]
+    [InlineData("{\"RemoteAdConfigTimeoutSeconds\": \"five\"}")]
+    [InlineData("{\"SimulatedAds\": {\"NetworkA\": {\"TestMode\": 1}}}")]
+    [InlineData("{\"StoreUrl\": \"a\", /* note */ \"PrivacyPolicyUrl\": \"b\"}")]
+    public void An_invalid_file_gives_the_built_in_settings_with_an_error_naming_the_file(string text)
+    {
+        var path = Write(text);
+        var log = NewLog();
+        var s = GameSettings.Load(path, log);
+        Assert.Equal(new GameSettings().PrivacyPolicyUrl, s.PrivacyPolicyUrl);
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(path, error.Text);
+        Assert.Contains("is invalid", error.Text);
+    }
+
+    [Fact]
+    public void Out_of_range_values_are_corrected_with_a_warning_and_the_rest_is_kept()
+    {
+        var path = Write("{\"StoreUrl\":\"https://example.org/s\",\"RemoteAdConfigTimeoutSeconds\":-1,\"AdUnits\":{\"NetworkBId\":null},"
+            + "\"SimulatedAds\":{\"Seed\":4,\"NetworkA\":{\"FillRate\":1.5,\"LoadLatencySeconds\":0.2},\"NetworkB\":null}}");
+        var log = NewLog();
+        var s = GameSettings.Load(path, log);
+        Assert.Equal("https://example.org/s", s.StoreUrl);
+        Assert.Equal(5, s.RemoteAdConfigTimeoutSeconds);
+        Assert.Equal(1, s.SimulatedAds.NetworkA.FillRate);
+        Assert.Equal(0.2, s.SimulatedAds.NetworkA.LoadLatencySeconds);
+        Assert.Equal(4, s.SimulatedAds.Seed);
+        Assert.NotNull(s.SimulatedAds.NetworkB);
+        Assert.Equal(new AdUnitSettings().NetworkBId, s.AdUnits.NetworkBId);
+        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Settings_reach_the_ad_manager_and_the_remote_configuration()
+    {
+        using var world = new TestWorld();
+        var s = new GameSettings { RemoteAdConfigUrl = "http://127.0.0.1:1/ads.json", RemoteAdConfigTimeoutSeconds = 2 };
+        s.AdUnits.NetworkALowRewardedId = "low/rewarded";
+        var mm = TestWorld.Make<MonetizationManager>("Ads");
+        mm.ApplySettings(s);
+        var server = TestWorld.Make<ServerIntegrationManager>("Server");
+        server.ApplySettings(s);
+        Assert.Equal("low/rewarded", mm.NetworkALowRewardedId);
+        Assert.Same(s.SimulatedAds, mm.Simulation);
+        Assert.Equal("http://127.0.0.1:1/ads.json", server.URL);
+        Assert.Equal(2f, server.TimeoutSeconds);
+    }
+}
