@@ -21,11 +21,11 @@ public class RemoteConfigTests
     }
 
     /// <summary>"defaults", "unchanged", or "defaults;Field=Value;..." over the defaults.</summary>
-    static string Expected(string spec, MonetizationData marked)
+    static string Expected(string outcome, MonetizationData marked)
     {
-        if (spec == "unchanged") return Describe(marked);
+        if (outcome == "unchanged") return Describe(marked);
         var m = new MonetizationData();
-        foreach (var pair in spec.Split(';').Skip(1))
+        foreach (var pair in outcome.Split(';').Skip(1))
         {
             var (name, value) = (pair.Split('=')[0], pair.Split('=')[1]);
             var f = fields.Single(x => x.Name == name);
