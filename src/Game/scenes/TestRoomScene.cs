@@ -100,14 +100,14 @@ public sealed class TestRoomScene : SceneAuthoring
         torch.spotAngle = 52f;
         torch.innerSpotAngle = 26f;
 
-        BuildUi(hinge, lamp);
+        BuildUi(hinge, lamp, flame, lampGo.GetComponent<MeshRenderer>()!.material);
         yield return 1f;
     }
 
     static void Static(PrimitiveType type, string name, Material m, Transform parent, Vector3 pos, Vector3 scale)
         => Primitive.Create(type, name, m, parent, pos, scale, isStatic: true);
 
-    static void BuildUi(Transform hinge, Light lamp)
+    static void BuildUi(Transform hinge, Light lamp, ParticleSystem flame, Material bulb)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -133,6 +133,8 @@ public sealed class TestRoomScene : SceneAuthoring
         lampButton.onClick.AddListener(() =>
         {
             lamp.enabled = !lamp.enabled;
+            if (lamp.enabled) flame.Play(); else flame.Stop();
+            bulb.emissionColor = lamp.enabled ? new Color(1f, 0.65f, 0.25f) : Color.black;
             lampLabel.text = lamp.enabled ? "Lamp off [L]" : "Lamp on [L]";
         });
     }
