@@ -100,18 +100,41 @@ public sealed class TestRoomScene : SceneAuthoring
         torch.spotAngle = 52f;
         torch.innerSpotAngle = 26f;
 
-        BuildUi(hinge, lamp, flame, lampGo.GetComponent<MeshRenderer>()!.material);
+        // A top-down map: an orthographic camera drawing into a texture that the HUD shows.
+        var map = new RenderTexture(256, 256);
+        var mapCam = Primitive.Empty("MapCamera", null, new(0, 2.9f, 0), new(90, 0, 0)).AddComponent<Camera>();
+        mapCam.orthographic = true;
+        mapCam.orthographicSize = 6f;
+        mapCam.farClipPlane = 10f; // under the ceiling, looking down at the floor
+        mapCam.targetTexture = map;
+
+        BuildUi(hinge, lamp, flame, lampGo.GetComponent<MeshRenderer>()!.material, map);
         yield return 1f;
     }
 
     static void Static(PrimitiveType type, string name, Material m, Transform parent, Vector3 pos, Vector3 scale)
         => Primitive.Create(type, name, m, parent, pos, scale, isStatic: true);
 
-    static void BuildUi(Transform hinge, Light lamp, ParticleSystem flame, Material bulb)
+    static void BuildUi(Transform hinge, Light lamp, ParticleSystem flame, Material bulb, RenderTexture map)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<RectTransform>();
+
+        var frame = new GameObject("MapFrame");
+        frame.transform.SetParent(canvasGo.transform, false);
+        var frt = frame.AddComponent<RectTransform>();
+        frt.anchorMin = frt.anchorMax = new Vector2(1, 1);
+        frt.sizeDelta = new Vector2(196, 196);
+        frt.anchoredPosition = new Vector2(-118, -118);
+        var border = frame.AddComponent<Image>();
+        border.shape = ImageShape.RoundedRectangle;
+        border.cornerRadius = 10;
+        border.color = new Color(0.8f, 0.7f, 0.6f, 0.6f);
+        var mapGo = new GameObject("MiniMap");
+        mapGo.transform.SetParent(frame.transform, false);
+        mapGo.AddComponent<RectTransform>().Stretch(6);
+        mapGo.AddComponent<RawImage>().renderTexture = map;
 
         var title = UiText(canvasGo.transform, "Title", "Marbleton House", 54, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 80));
         title.fontStyle = FontStyle.Bold;
