@@ -35,6 +35,7 @@ public static class FrameBench
         var hostTimes = new double[Frames];
         var sw = new Stopwatch();
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var gc0 = GC.CollectionCount(0);
         for (var i = 0; i < Frames; i++)
         {
             sw.Restart();
@@ -42,6 +43,7 @@ public static class FrameBench
             engine.Frame(dt);
             hostTimes[i] = sw.Elapsed.TotalMilliseconds;
         }
+        var collections = GC.CollectionCount(0) - gc0;
         var hostCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
         // The engine's own share: the same frames with nothing drawn.
         var draw = engine.Draw;
@@ -67,7 +69,7 @@ public static class FrameBench
         var p99 = sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1];
         Console.WriteLine($"frame: {prims} primitives ({batches} merged meshes, {calls} draws in the last frame), {Frames} frames at 1280x720; {staticTris} static and {dynTris} dynamic triangles");
         Console.WriteLine($"frame: host mean {hostMean:0.00} ms, median {sorted[Frames / 2]:0.00} ms (engine without drawing {logic.Average():0.00} ms); bare raylib mean {bareMean:0.00} ms");
-        Console.WriteLine($"frame: processor time per frame, all threads (the renderer's own work, less shaken by other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms");
+        Console.WriteLine($"frame: processor time per frame, all threads (the renderer's own work, less shaken by other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms; {collections} garbage collections in the host frames");
         Console.WriteLine($"frame-ratio: {hostMean / bareMean:0.000}");
         Console.WriteLine($"frame-p99-ms: {p99:0.00}");
         engine.Shutdown();

@@ -143,6 +143,31 @@ public sealed class TestRoomScene : SceneAuthoring
             new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(900, 34));
         hint.color = new Color(0.75f, 0.72f, 0.68f);
 
+        // A crosshair, and a ring that fills while the door swings.
+        var cross = new GameObject("Crosshair");
+        cross.transform.SetParent(canvasGo.transform, false);
+        var crt = cross.AddComponent<RectTransform>();
+        crt.sizeDelta = new Vector2(10, 10);
+        var dot = cross.AddComponent<Image>();
+        dot.shape = ImageShape.Circle;
+        dot.color = new Color(1, 1, 1, 0.7f);
+        dot.raycastTarget = false;
+        var ringGo = new GameObject("DoorRing");
+        ringGo.transform.SetParent(canvasGo.transform, false);
+        var rrt = ringGo.AddComponent<RectTransform>();
+        rrt.anchorMin = rrt.anchorMax = new Vector2(0.5f, 0);
+        rrt.sizeDelta = new Vector2(44, 44);
+        rrt.anchoredPosition = new Vector2(-390, 60);
+        var ring = ringGo.AddComponent<Image>();
+        ring.shape = ImageShape.Ring;
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 0;
+        ring.outline = 5;
+        ring.color = new Color(0.95f, 0.8f, 0.5f, 0.9f);
+        ring.raycastTarget = false;
+        ringGo.AddComponent<HingeGauge>().hinge = hinge;
+
         var doorLabel = UiButton(canvasGo.transform, "DoorButton", "Open the door [E]", KeyCode.E, new Vector2(-190, 60), out var doorButton);
         var open = false;
         doorButton.onClick.AddListener(() =>
@@ -196,6 +221,19 @@ public sealed class TestRoomScene : SceneAuthoring
         var text = UiText(go.transform, "Label", label, 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 56));
         text.color = new Color(0.95f, 0.9f, 0.82f);
         return text;
+    }
+}
+
+/// <summary>Shows how far open a door is as a filled ring.</summary>
+public sealed class HingeGauge : MonoBehaviour
+{
+    public Transform? hinge;
+    public float openAngle = 100f;
+
+    protected override void Update()
+    {
+        if (!hinge.IsAlive() || GetComponent<Image>() is not { } img) return;
+        img.fillAmount = Math.Clamp(MathF.Abs(MathX.WrapSigned(hinge.localEulerAngles.Y)) / openAngle, 0f, 1f);
     }
 }
 
