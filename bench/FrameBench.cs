@@ -121,8 +121,8 @@ public static class FrameBench
             var fwd = Vector3.Transform(Vector3.UnitZ, rot);
             lit.SetFrame(new LitShader.FrameLights(pos, V(world.Settings.ambientLight), V(world.Settings.fogColor), world.Settings.fogDensity,
                 true, pos, fwd, LitShader.Linear(V(spot.color)) * spot.intensity, spot.range,
-                MathF.Cos(spot.spotAngle * 0.5f * MathX.Deg2Rad), MathF.Cos(spot.innerSpotAngle * 0.5f * MathX.Deg2Rad),
-                points.Length, pointPos, pointCol, pointRange));
+                MathF.Cos(spot.spotAngle * 0.5f * MathX.Deg2Rad), MathF.Cos(spot.innerSpotAngle * 0.5f * MathX.Deg2Rad)));
+            lit.SetPoints(points.Length, pointPos, pointCol, pointRange);
             foreach (var (mesh, tex, emission) in statics)
             {
                 mat.Maps[0].Texture = tex;

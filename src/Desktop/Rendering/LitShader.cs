@@ -136,8 +136,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Lights and fog for one view.</summary>
     public readonly record struct FrameLights(
         Vector3 ViewPos, Vector3 Ambient, Vector3 FogColor, float FogDensity,
-        bool SpotOn, Vector3 SpotPos, Vector3 SpotDir, Vector3 SpotColor, float SpotRange, float SpotCosOuter, float SpotCosInner,
-        int PointCount, Vector3[] PointPos, Vector3[] PointColor, float[] PointRange);
+        bool SpotOn, Vector3 SpotPos, Vector3 SpotDir, Vector3 SpotColor, float SpotRange, float SpotCosOuter, float SpotCosInner);
 
     /// <summary>Lights and fog shared by every draw of a view; point lights come per draw.</summary>
     public void SetFrame(in FrameLights f)
@@ -151,7 +150,7 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locSpotRange, f.SpotRange, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locSpotOuter, f.SpotCosOuter, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locSpotInner, f.SpotCosInner, ShaderUniformDataType.Float);
-        SetPoints(f.PointCount, f.PointPos, f.PointColor, f.PointRange);
+        SetPoints(0, Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<float>());
         lastEmission = new(-1); lastUv = new(-1); lastSky = -1;
     }
 

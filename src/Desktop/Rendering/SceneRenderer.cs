@@ -27,9 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] pointRange = new float[LitShader.MaxPointLights];
-    readonly List<(Light light, float score)> lightScratch = new();
-    // Point lights of this view; each draw gets those whose range reaches it.
-    readonly List<(Vector3 pos, Vector3 colour, float range)> candidates = new();
+    // Point lights of this view, nearest reach first; each draw gets those whose range reaches it.
+    readonly List<(Vector3 pos, Vector3 colour, float range, float score)> candidates = new();
     readonly int[] chosen = new int[LitShader.MaxPointLights];
     readonly int[] lastChosen = new int[LitShader.MaxPointLights];
     int lastChosenCount = -1;
@@ -112,23 +111,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var s = world.Settings;
         var spot = world.FlashlightFor(cam);
-        lightScratch.Clear();
+        candidates.Clear();
         foreach (var l in world.Lights)
         {
             if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
-            lightScratch.Add((l, Vector3.Distance(l.transform.position, eye) - l.range));
+            var p = l.transform.position;
+            candidates.Add((p, LitShader.Linear(Rgb(l.color)) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
         }
-        lightScratch.Sort((a, b) => a.score.CompareTo(b.score));
-        candidates.Clear();
-        foreach (var (l, _) in lightScratch) candidates.Add((l.transform.position, LitShader.Linear(Rgb(l.color)) * l.intensity, l.range));
+        candidates.Sort((a, b) => a.score.CompareTo(b.score));
         lastChosenCount = -1;
         lit.SetFrame(new LitShader.FrameLights(
             eye, Rgb(s.ambientLight), Rgb(s.fogColor), s.fog ? s.fogDensity : 0,
             spot is not null, spot?.transform.position ?? default, spot?.transform.forward ?? Vector3.UnitZ,
             spot is null ? default : LitShader.Linear(Rgb(spot.color)) * spot.intensity, spot?.range ?? 1,
             MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad),
-            MathF.Cos(MathF.Min(spot?.innerSpotAngle ?? 30, (spot?.spotAngle ?? 60) - 0.5f) * 0.5f * MathX.Deg2Rad),
-            0, pointPos, pointColor, pointRange));
+            MathF.Cos(MathF.Min(spot?.innerSpotAngle ?? 30, (spot?.spotAngle ?? 60) - 0.5f) * 0.5f * MathX.Deg2Rad)));
     }
 
     /// <summary>Sends the (up to eight) point lights that reach a sphere, nearest the camera first.</summary>

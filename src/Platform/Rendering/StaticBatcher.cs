@@ -141,8 +141,7 @@ public static class StaticBatcher
             Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
             var (tl, tr, br, bl) = (P(0), P(1), P(2), P(3));
             var (uvTl, uvTr, uvBr, uvBl) = (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
-            var nu = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(tl, tr) / TileSize - 1e-3f), 1, 32);
-            var nv = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(tl, bl) / TileSize - 1e-3f), 1, 32);
+            var (nu, nv) = Tiles(tl, tr, bl);
             var b0 = dst.VertexCount;
             for (var j = 0; j <= nv; j++)
                 for (var i = 0; i <= nu; i++)
@@ -165,18 +164,21 @@ public static class StaticBatcher
         }
     }
 
+    static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft)
+        => (Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, topRight) / TileSize - 1e-3f), 1, 32),
+            Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, bottomLeft) / TileSize - 1e-3f), 1, 32));
+
     /// <summary>Vertices a renderer adds to a merge, tiles included.</summary>
-    internal static int VertexCountOf(MeshRenderer r)
+    static int VertexCountOf(MeshRenderer r)
     {
-        if (r.primitive is not (PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)) return PrimitiveMeshes.Get(r.primitive).VertexCount;
         var src = PrimitiveMeshes.Get(r.primitive);
+        if (r.primitive is not (PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)) return src.VertexCount;
         var world = r.transform.localToWorldMatrix;
         var total = 0;
         for (var f = 0; f + 3 < src.VertexCount; f += 4)
         {
-            var tl = Vector3.Transform(src.Positions[f], world);
-            var nu = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(tl, Vector3.Transform(src.Positions[f + 1], world)) / TileSize - 1e-3f), 1, 32);
-            var nv = Math.Clamp((int)MathF.Ceiling(Vector3.Distance(tl, Vector3.Transform(src.Positions[f + 3], world)) / TileSize - 1e-3f), 1, 32);
+            Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
+            var (nu, nv) = Tiles(P(0), P(1), P(3));
             total += (nu + 1) * (nv + 1);
         }
         return total;
