@@ -124,7 +124,7 @@ public sealed class FirstPersonController : MonoBehaviour
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
 
-        var speed = input.GetKey(KeyCode.LeftShift) ? runSpeed : walkSpeed;
+        var speed = input.GetKey(KeyCode.LeftShift) || input.GetPadButton(GamepadButton.LeftStick) ? runSpeed : walkSpeed;
         var yawRot = MathX.FromEuler(0, transform.eulerAngles.Y, 0);
         var forward = Vector3.Transform(Vector3.UnitZ, yawRot);
         var right = Vector3.Transform(Vector3.UnitX, yawRot);
