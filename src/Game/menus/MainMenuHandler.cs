@@ -61,6 +61,8 @@ public sealed partial class MainMenuHandler : MonoBehaviour
     /// <summary>Shown on the main panel in place of a name while there is none.</summary>
     public Text? NoNameText;
 
+    /// <summary>The save button's pulse while the name panel is open; a refused name turns it back.</summary>
+    internal Tween? SaveNamePulse { get; private set; }
     internal bool MusicStatus => musicStatus;
     internal bool EffectStatus => effectStatus;
 
@@ -178,7 +180,7 @@ public sealed partial class MainMenuHandler : MonoBehaviour
             var t = SaveNamebtn.transform;
             Tweens.Kill(t);
             t.localScale = System.Numerics.Vector3.One;
-            Tween.Scale(t, 1.06f, 0.7f).SetLoops(-1, LoopType.Yoyo);
+            SaveNamePulse = Tween.Scale(t, 1.06f, 0.7f).SetLoops(-1, LoopType.Yoyo);
         }
     }
 

@@ -8,13 +8,15 @@ public sealed class LoadingScene : SceneAuthoring
 {
     public override string Name => SceneNames.Loading;
 
+    /// <summary>The logo's scale between pulses; it pulses up to full size.</summary>
+    public const float LogoRestScale = 0.92f;
+
     public override IEnumerable<float> Build()
     {
         MenuScenery.ClipHolder();
         var canvas = MenuScenery.Backdrop(veil: 0.35f);
         var logo = UiKit.Logo(canvas, "Logo", 640, MenuScenery.V(0, 120));
-        // The logo pulses up to full size from here.
-        logo.transform.localScale = new System.Numerics.Vector3(0.92f);
+        logo.transform.localScale = new System.Numerics.Vector3(LogoRestScale);
         var title = UiKit.Text(canvas, "Title", "LOADING", 52, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Centre(600, 80, 0, -90));
         title.fontStyle = FontStyle.Bold;
         title.wrap = false;
