@@ -40,9 +40,11 @@ public sealed class LevelHandler : MonoBehaviour
     {
         var completed = Gdata?.LevelCompleted ?? 0;
         PlayerPrefs.SetInt(PrefKeys.LevelReached, completed);
+        // A negative count in a damaged record must still leave the first level open.
+        var open = Math.Max(0, completed);
         for (var i = 0; i < levelButtons.Length; i++)
         {
-            if (i > completed) continue; // left as authored: locked
+            if (i > open) continue; // left as authored: locked
             if (levelButtons[i].IsAlive()) levelButtons[i].interactable = true;
             if (i < PlayButton.Length && PlayButton[i].IsAlive()) PlayButton[i].gameObject.SetActive(true);
             if (i < WatchVideoButton.Length && WatchVideoButton[i].IsAlive()) WatchVideoButton[i].gameObject.SetActive(false);

@@ -25,6 +25,7 @@ public class LevelSelectionTests
     [InlineData(9, 10)]
     [InlineData(10, 10)]
     [InlineData(25, 10)]
+    [InlineData(-3, 1)] // a damaged record still leaves the first level open
     public void Levels_up_to_one_past_the_last_completed_are_open(int completed, int open)
     {
         using var w = Levels(completed);

@@ -37,7 +37,8 @@ public class LoadingTests
         using var w = new MenuWorld();
         var gm = w.Managers();
         gm.LevelSelected = 4;
-        w.Open(SceneNames.Loading);
+        w.Engine.Scenes.LoadScene(SceneNames.Loading);
+        w.Host.Frames(1); // the loading scene lands; its first frame may already finish the load
         Assert.Equal("Level 4", w.Get<Text>("Canvas/Where").text);
         w.Host.Frames(3);
         Assert.Equal(SceneNames.GamePlay, w.ActiveScene);
