@@ -21,21 +21,40 @@ public sealed class BootOptions
 /// <summary>Registers the game's scenes with an engine and starts the first one.</summary>
 public static class GameBoot
 {
-    public const string FirstScene = TestRoomScene.SceneName;
+    public const string FirstScene = StartupScene.SceneName;
 
     static readonly ConditionalWeakTable<Engine, BootOptions> options = new();
 
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register(TestRoomScene.SceneName, () => new TestRoomScene());
+        var scenes = engine.Scenes;
+        scenes.Register(TestRoomScene.SceneName, () => new TestRoomScene());
+        scenes.Register(StartupScene.SceneName, () => new StartupScene());
+        scenes.Register(SceneNames.MainMenu, () => new MainMenuScene());
+        scenes.Register(SceneNames.Loading, () => new LoadingScene());
+        scenes.Register(SceneNames.Level, () => new LevelScene());
+        // The empty placeholder until the level scene lands; a real "GamePlay", registered before or after, replaces it.
+        if (!scenes.IsRegistered(SceneNames.GamePlay)) scenes.Register(SceneNames.GamePlay, () => new PlaceholderGamePlayScene());
     }
 
-    /// <summary>Registers the scenes, keeps the options for the game to read and loads the first scene.</summary>
+    /// <summary>
+    /// Registers the scenes, keeps the options for the game to read and starts: the start-up scene,
+    /// or, for --scene and --level, the game-wide managers with the saved record and then that scene
+    /// (--level alone opens "GamePlay" on that level).
+    /// </summary>
     public static void Start(Engine engine, BootOptions boot)
     {
+        engine.MakeCurrent();
         options.AddOrUpdate(engine, boot);
+        if (boot.SettingsPath is not null) GameSettings.Current = GameSettings.Load(boot.SettingsPath, engine.Log);
         RegisterScenes(engine);
-        engine.Scenes.LoadScene(boot.Scene ?? FirstScene);
+        var target = boot.Scene ?? (boot.Level is not null ? SceneNames.GamePlay : null);
+        if (target is null || target == FirstScene)
+        {
+            engine.Scenes.LoadScene(FirstScene);
+            return;
+        }
+        StartupManagers.CreateAndOpen(GameSettings.Current, target, boot.Level);
     }
 
     /// <summary>The options the engine was started with (defaults when started otherwise).</summary>

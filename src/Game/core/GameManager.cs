@@ -73,7 +73,14 @@ public sealed class GameManager : MonoBehaviour
     // ---- scenes and clock ----
 
     /// <summary>Replaces the current scene with the named one at the end of this frame.</summary>
-    public void ChangeScene(string sceneName) => SceneManager.LoadScene(sceneName);
+    public void ChangeScene(string sceneName) => SceneManager.LoadScene(SceneFor(sceneName));
+
+    /// <summary>
+    /// The scene a name stands for. "LevelSelection", which the next-level button asks for after
+    /// the last level, is the level selection, the scene "Level"; the build holds no other scene
+    /// of that name, and level selection must be "Level" for a rewarded video to reach it.
+    /// </summary>
+    public static string SceneFor(string sceneName) => sceneName == SceneNames.LevelSelection ? SceneNames.Level : sceneName;
 
     public void isGamePaused(bool status)
     {

@@ -3,10 +3,10 @@ using Marbleton.Platform;
 namespace Marbleton.Game;
 
 /// <summary>
-/// The level selection's controller. So far it holds what the game manager's reward routing and a
-/// video unlock need: a level is played once after a rewarded video watched to the end. The rest of
-/// the class (the scene start that unlocks levels by progress, the back and locked buttons) arrives
-/// with its scene.
+/// The level selection's controller. A level is open when its number is at most one more than the
+/// highest level completed; a locked level shows a watch-video button instead, and a rewarded video
+/// watched to the end plays it once without unlocking it. Choosing a level goes through the loading
+/// scene to the gameplay scene; the back button returns to the main menu.
 /// </summary>
 public sealed class LevelHandler : MonoBehaviour
 {
@@ -20,10 +20,11 @@ public sealed class LevelHandler : MonoBehaviour
     }
 
     public GameData? Gdata;
-    /// <summary>One per level, in level order: entry 0 is level 1.</summary>
+    /// <summary>One per level, in level order: entry 0 is level 1. Authored locked (not pressable).</summary>
     public Button[] levelButtons = Array.Empty<Button>();
-    /// <summary>The play marker of each level, shown when it is open.</summary>
+    /// <summary>The play marker of each level, shown when it is open; authored inactive.</summary>
     public Button[] PlayButton = Array.Empty<Button>();
+    /// <summary>The watch-video button of each level, shown while it is locked; authored active.</summary>
     public Button[] WatchVideoButton = Array.Empty<Button>();
     /// <summary>The level a rewarded video was asked for, between the request and the reward.</summary>
     int tempvalue;
@@ -35,6 +36,22 @@ public sealed class LevelHandler : MonoBehaviour
         if (!Instance.IsAlive()) Instance = this;
     }
 
+    protected override void Start()
+    {
+        var completed = Gdata?.LevelCompleted ?? 0;
+        PlayerPrefs.SetInt(PrefKeys.LevelReached, completed);
+        // A negative count in a damaged record must still leave the first level open.
+        var open = Math.Max(0, completed);
+        for (var i = 0; i < levelButtons.Length; i++)
+        {
+            if (i > open) continue; // left as authored: locked
+            if (levelButtons[i].IsAlive()) levelButtons[i].interactable = true;
+            if (i < PlayButton.Length && PlayButton[i].IsAlive()) PlayButton[i].gameObject.SetActive(true);
+            if (i < WatchVideoButton.Length && WatchVideoButton[i].IsAlive()) WatchVideoButton[i].gameObject.SetActive(false);
+        }
+        GameManager.instance?.LevelSelectionStart();
+    }
+
     /// <summary>Plays a level (its number, from 1): stores it, goes to the loading scene, then the level-button interstitial.</summary>
     public void ChangeLevel(int levelIndex)
     {
@@ -44,6 +61,11 @@ public sealed class LevelHandler : MonoBehaviour
         gm.ChangeScene(SceneNames.Loading);
         gm.LevelBtnAd();
     }
+
+    public void BackBtn() => GameManager.instance?.ChangeScene(SceneNames.MainMenu);
+
+    /// <summary>A locked level's own button does nothing.</summary>
+    public void LockBtn() { }
 
     /// <summary>A locked level's watch-video button: remembers the level and asks for a rewarded video.</summary>
     public void WatchVideoAd(int value)

@@ -93,6 +93,7 @@ public class RewardRoutingTests
             return go.AddComponent<Button>();
         }).ToArray();
         s.Levels.PlayButton = markers;
+        s.Ads.Calls.Clear(); // level selection's start placements
         s.Levels.WatchVideoAd(3);
         Assert.Equal(new[] { "ShowRewardedVideoMediation()" }, s.Ads.Calls);
         s.Game.OnWatchVideoReward();

@@ -11,7 +11,7 @@ public class SceneFlowTests
 
     [Theory]
     [InlineData(9, 10, SceneNames.Loading)]
-    [InlineData(10, 10, SceneNames.LevelSelection)]
+    [InlineData(10, 10, SceneNames.Level)] // "LevelSelection" is level selection
     [InlineData(1, 2, SceneNames.Loading)]
     public void Next_level_goes_through_loading_until_the_last_level(int from, int to, string scene)
     {

@@ -8,7 +8,7 @@ public class TestRoomSceneTests : IDisposable
 
     public TestRoomSceneTests()
     {
-        GameBoot.Start(host.Engine, new BootOptions());
+        GameBoot.Start(host.Engine, new BootOptions { Scene = TestRoomScene.SceneName });
         host.Frames(2);
     }
 

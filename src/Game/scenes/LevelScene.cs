@@ -1,0 +1,92 @@
+using System.Numerics;
+using Marbleton.Game.Ui;
+using Marbleton.Platform;
+using static Marbleton.Game.MenuScenery;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// Level selection: ten level cards in two rows of five, each pressed by its number key (0 for
+/// level 10). Every card is authored locked: not pressable, its play marker hidden and its
+/// watch-video button, with a lock, shown; <see cref="LevelHandler"/> opens the ones reached.
+/// </summary>
+public sealed class LevelScene : SceneAuthoring
+{
+    public override string Name => SceneNames.Level;
+
+    static readonly Vector2 CardSize = new(196, 196);
+
+    public override IEnumerable<float> Build()
+    {
+        var progress = SharedRecords.Progress;
+        MenuScenery.ClipHolder();
+        var canvas = Backdrop(veil: 0.45f);
+        var levels = new GameObject("LevelHandler").AddComponent<LevelHandler>();
+        levels.Gdata = progress;
+
+        var title = UiKit.Text(canvas, "Title", "CHOOSE A LEVEL", UiTheme.TitleSize + 4, TextAnchor.MiddleCenter, UiTheme.Bone,
+            Anchor.TopCentre(800, 60, 34));
+        title.fontStyle = FontStyle.Bold;
+        var done = Math.Clamp(progress.LevelCompleted, 0, GameManager.LevelCount);
+        UiKit.Text(canvas, "Progress", $"{done} of {GameManager.LevelCount} levels escaped", 22, TextAnchor.MiddleCenter,
+            UiTheme.BoneDim, Anchor.TopCentre(800, 30, 96));
+        var back = UiKit.Button(canvas, "Back", "BACK", new Vector2(210, 56), V(-640 + 24 + 105, 360 - 30 - 28), KeyCode.Escape);
+        back.onClick.AddListener(Click);
+        back.onClick.AddListener(levels.BackBtn);
+        CoinCard(canvas, progress.TotalScores.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        yield return 0.3f;
+
+        var grid = UiKit.Group(canvas, "Levels", Anchor.Centre(1100, 420, 0, -34));
+        var spots = UiKit.Grid(GameManager.LevelCount, 5, CardSize, new Vector2(24, 24));
+        var cards = new Button[GameManager.LevelCount];
+        var markers = new Button[GameManager.LevelCount];
+        var videos = new Button[GameManager.LevelCount];
+        for (var i = 0; i < GameManager.LevelCount; i++)
+        {
+            (cards[i], markers[i], videos[i]) = Card(grid, i + 1, spots[i], levels);
+            if (i % 5 == 4) yield return 0.3f + 0.7f * (i + 1) / GameManager.LevelCount;
+        }
+        levels.levelButtons = cards;
+        levels.PlayButton = markers;
+        levels.WatchVideoButton = videos;
+        yield return 1f;
+    }
+
+    static void Click() => SoundManager.instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClick);
+
+    static KeyCode KeyFor(int level) => level == 10 ? KeyCode.Alpha0 : KeyCode.Alpha0 + level;
+
+    static (Button card, Button marker, Button video) Card(RectTransform grid, int level, Vector2 at, LevelHandler levels)
+    {
+        var key = KeyFor(level);
+        var card = UiKit.Button(grid, $"Level {level}", level.ToString(System.Globalization.CultureInfo.InvariantCulture), CardSize, at, key);
+        card.interactable = false;
+        card.onClick.AddListener(Click);
+        card.onClick.AddListener(() => levels.ChangeLevel(level));
+        var number = card.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+        number.fontSize = 72;
+        UiKit.Place(number, Anchor.Centre(160, 90, 0, 14));
+        UiKit.Place(card.transform.Find("Key")!.gameObject.GetComponent<Image>()!, Anchor.TopRight(44, 24, 12, 12));
+        var caption = UiKit.Text(card, "Caption", "LEVEL", 16, TextAnchor.UpperLeft, UiTheme.BoneDim, Anchor.TopLeft(100, 24, 16, 14));
+        caption.wrap = false;
+        var look = card.gameObject.AddComponent<LevelCardLook>();
+        look.card = card;
+        look.texts = new[] { number, caption };
+        look.open = UiTheme.Bone;
+        look.locked = UiTheme.Muted;
+
+        // The play marker belongs to the card: it catches no pointer, so a press lands on the card.
+        var marker = UiKit.IconButton(card, "Play", Art.Icon(Icon.Play), 56, V(0, -62), style: ButtonStyle.Primary);
+        foreach (var g in marker.GetComponentsInChildren<Graphic>()) g.raycastTarget = false;
+        marker.gameObject.SetActive(false);
+
+        // Locked: a lock on the card and the watch-video button, which takes the level's key.
+        var video = UiKit.Button(card, "WatchVideo", "WATCH AD", new Vector2(164, 46), V(0, -62), style: ButtonStyle.Accent);
+        video.hotkey = key;
+        // Beside the number: 76 above the button is the number's line on the card.
+        UiKit.Image(video, "Lock", Art.Icon(Icon.Lock), UiTheme.Amber, Anchor.Centre(34, 34, 64, 76));
+        video.onClick.AddListener(Click);
+        video.onClick.AddListener(() => levels.WatchVideoAd(level));
+        return (card, marker, video);
+    }
+}
