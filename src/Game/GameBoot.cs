@@ -28,6 +28,7 @@ public static class GameBoot
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(TestRoomScene.SceneName, () => new TestRoomScene());
+        engine.Scenes.Register(GamePlayScene.SceneName, () => new GamePlayScene());
     }
 
     /// <summary>Registers the scenes, keeps the options for the game to read and loads the first scene.</summary>
@@ -35,7 +36,8 @@ public static class GameBoot
     {
         options.AddOrUpdate(engine, boot);
         RegisterScenes(engine);
-        engine.Scenes.LoadScene(boot.Scene ?? FirstScene);
+        // --level goes straight into the gameplay scene, which makes the game-wide objects it lacks.
+        engine.Scenes.LoadScene(boot.Scene ?? (boot.Level is not null ? GamePlayScene.SceneName : FirstScene));
     }
 
     /// <summary>The options the engine was started with (defaults when started otherwise).</summary>

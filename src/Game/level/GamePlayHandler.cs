@@ -221,9 +221,16 @@ public sealed class GamePlayHandler : MonoBehaviour
         Debug.Log(levelselected);
     }
 
-    // Filled in as the HUD's objective panel and the friend's follower land.
-    void HideObjectivePanel() { }
-    void FollowerOff() { }
+    void HideObjectivePanel()
+    {
+        var panel = UIManager.Instance?.ObjectivePannel;
+        if (panel.IsAlive()) panel.SetActive(false);
+    }
+
+    void FollowerOff()
+    {
+        if (Friend.IsAlive() && Friend.GetComponent<CompanionAi>() is { } follower) follower.enabled = false;
+    }
 
     void SetControls(bool on)
     {
