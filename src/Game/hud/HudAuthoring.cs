@@ -32,11 +32,11 @@ public static partial class HudAuthoring
         var play = UiKit.Canvas("HUD", PlaySort);
         var root = play.gameObject;
         var ui = root.AddComponent<UIManager>();
-        ui.Gdata = SharedRecords.Progress;
+        // The record the progress manager saves; the shared one when the scene runs without it.
+        ui.Gdata = PersistentDataManager.instance is { } saver && saver.IsAlive() && saver.gameData is { } saved ? saved : SharedRecords.Progress;
         ui.RateUsAndriod = GameSettings.Current.StoreUrl;
         var objective = root.AddComponent<ObjectiveHandler>();
         objective.letterPause = LetterPause;
-        root.AddComponent<SkyRotation>();
         BuildTimer(play, ui);
         var map = BuildMiniMap(play);
         BuildHelpStrip(play, ui);
