@@ -35,19 +35,19 @@ public static partial class HudAuthoring
         BuildJoystick(layer);
 
         // Menu row, top left.
-        var menu = new (string name, Icon icon, KeyCode key, string label)[]
+        var menu = new (string name, Icon icon, KeyCode key)[]
         {
-            ("PauseButton", Icon.Pause, KeyCode.Escape, "Pause"),
-            ("ObjectiveButton", Icon.Objective, KeyCode.O, "Goal"),
-            ("HintButton", Icon.Hint, KeyCode.H, "Hint"),
-            ("InventoryButton", Icon.Inventory, KeyCode.I, "Items"),
-            ("HelpButton", Icon.Info, KeyCode.F1, "Help"),
+            ("PauseButton", Icon.Pause, KeyCode.Escape),
+            ("ObjectiveButton", Icon.Objective, KeyCode.O),
+            ("HintButton", Icon.Hint, KeyCode.H),
+            ("InventoryButton", Icon.Inventory, KeyCode.I),
+            ("HelpButton", Icon.Info, KeyCode.F1),
         };
         var buttons = new Button[menu.Length];
         for (var i = 0; i < menu.Length; i++)
         {
-            var (name, icon, key, label) = menu[i];
-            buttons[i] = UiKit.IconButton(layer, name, Art.Icon(icon), 78, Vector2.Zero, key, label);
+            var (name, icon, key) = menu[i];
+            buttons[i] = UiKit.IconButton(layer, name, Art.Icon(icon), 78, Vector2.Zero, key); // the icon and its key say enough
             UiKit.Place(buttons[i], Anchor.TopLeft(78, 78, 20 + i * 94, 18));
         }
         buttons[0].onClick.AddListener(ui.OnGamePausePannelShow); // the pause panel's animator is added with the panel

@@ -91,6 +91,8 @@ public static partial class HudAuthoring
         cam.farClipPlane = 10f;
         cam.targetTexture = texture;
         cam.clearColor = UiTheme.Void;
+        // The house is dark at night; the map lights it evenly so its rooms read at a glance.
+        cam.ambientOverride = new Color(0.55f, 0.52f, 0.5f);
         camGo.AddComponent<MiniMap>();
         camGo.SetActive(false);
 
