@@ -14,8 +14,8 @@ public sealed class DesktopServices : IHostServices
 
     public bool IsHeadless { get; }
     public Log? Log { get; set; }
-    /// <summary>The program that opens links; replaceable for tests.</summary>
-    public string Opener { get; init; } = "xdg-open";
+    /// <summary>Starts the opener; tests replace it to see what would be started.</summary>
+    public Func<ProcessStartInfo, IDisposable?> Start { get; init; } = psi => Process.Start(psi);
 
     public void OpenUrl(string url)
     {
@@ -23,9 +23,9 @@ public sealed class DesktopServices : IHostServices
         if (IsHeadless) { Log?.Info($"link not opened in a headless run: {url}"); return; }
         try
         {
-            var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            using var p = Start(psi);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -52,10 +52,15 @@ public sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
+    readonly HashSet<KeyboardKey> tapped = new();
+
     public void Poll(InputFrame f)
     {
+        // A key pressed and released between two frames still counts as down for one frame.
+        tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         f.Keys.Clear();
-        foreach (var (code, key) in Keys) if (Raylib.IsKeyDown(key)) f.Keys.Add(code);
+        foreach (var (code, key) in Keys) if (Raylib.IsKeyDown(key) || tapped.Contains(key)) f.Keys.Add(code);
         f.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         f.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         f.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);

@@ -43,6 +43,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window; null (with a message on standard error) when no window can open.</summary>
     public static WindowHost? Open(Engine engine, bool vsync, int width = 1280, int height = 720)
     {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(CommandLine.NoDisplayMessage);
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Marbleton House");

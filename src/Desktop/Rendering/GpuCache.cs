@@ -36,7 +36,7 @@ public sealed unsafe class GpuCache : IDisposable
             made = Raylib.LoadTextureFromImage(img);
         }
         Raylib.GenTextureMipmaps(ref made);
-        Raylib.SetTextureFilter(made, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(made, TextureFilter.Bilinear); // nearest mip level: much cheaper than trilinear in software
         Raylib.SetTextureWrap(made, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[t.Id] = (made, t.Version);
         return made;

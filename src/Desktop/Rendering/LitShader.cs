@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Marbleton.Desktop.Rendering;
 
 /// <summary>
-/// The one lighting shader: low ambient light, the flashlight as a spot with a soft edge, up to
-/// eight point lights and exponential distance fog, lit in linear space. The same shader draws the
-/// sky unlit at the far plane, so it only fills what geometry left empty.
+/// The one lighting shader: low ambient light, the flashlight as a spot with a soft edge (per
+/// pixel), up to eight point lights (per vertex) and exponential distance fog, lit in linear space
+/// (gamma 2, for speed in software rendering); fog and point lights per vertex, the flashlight per pixel. The same shader draws the sky unlit at the far
+/// plane, so it only fills what geometry left empty.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -23,47 +24,19 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec2 uvScale;
         uniform int skyMode;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord * uvScale;
-            fragColor = vertexColor;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            if (skyMode == 1) gl_Position.z = gl_Position.w * 0.99999;
-        }
-        """;
-
-    const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec3 ambient;
-        uniform vec3 emission;
-        uniform int skyMode;
-        uniform vec3 fogColor;
+        uniform vec3 viewPos;
         uniform float fogDensity;
-        uniform int spotOn;
-        uniform vec3 spotPos;
-        uniform vec3 spotDir;
-        uniform vec3 spotColor;
-        uniform float spotRange;
-        uniform float spotCosOuter;
-        uniform float spotCosInner;
         uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        out vec4 finalColor;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragFog;
 
         // Smooth to zero at the range, softer than inverse square so far walls stay readable.
         float falloff(float d, float range)
@@ -75,32 +48,68 @@ public sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Point lights are lit per vertex (static faces are cut into about one-unit tiles for it);
+            // the flashlight, whose edge must stay sharp, is lit per pixel.
+            vec3 light = ambient;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 L = pointPos[i] - fragPosition;
+                float d = length(L);
+                light += pointColor[i] * (max(dot(fragNormal, L / max(d, 1e-4)), 0.0) * falloff(d, pointRange[i]));
+            }
+            fragLight = light;
+            // Fog per vertex too: faces are tiled finely enough for distance to vary smoothly.
+            fragFog = exp(-fogDensity * length(viewPos - fragPosition));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (skyMode == 1) gl_Position.z = gl_Position.w * 0.99999;
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int skyMode;
+        uniform vec3 fogColor;
+        uniform int spotOn;
+        uniform vec3 spotPos;
+        uniform vec3 spotDir;
+        uniform vec3 spotColor;
+        uniform float spotRange;
+        uniform float spotCosOuter;
+        uniform float spotCosInner;
+        out vec4 finalColor;
+
+        void main()
+        {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (skyMode == 1) { finalColor = vec4(base.rgb, 1.0); return; }
-            vec3 albedo = pow(base.rgb, vec3(2.2));
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
+            vec3 albedo = base.rgb * base.rgb; // gamma 2: close to sRGB and far cheaper than pow
+            vec3 light = fragLight;
             if (spotOn == 1)
             {
                 vec3 L = spotPos - fragPosition;
                 float d = length(L);
                 L /= max(d, 1e-4);
                 float cone = smoothstep(spotCosOuter, spotCosInner, dot(-L, spotDir));
-                light += spotColor * (max(dot(n, L), 0.0) * cone * falloff(d, spotRange));
-            }
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 L = pointPos[i] - fragPosition;
-                float d = length(L);
-                L /= max(d, 1e-4);
-                light += pointColor[i] * (max(dot(n, L), 0.0) * falloff(d, pointRange[i]));
+                float x = clamp(d / spotRange, 0.0, 1.0);
+                float w = 1.0 - x * x * x * x;
+                light += spotColor * (max(dot(normalize(fragNormal), L), 0.0) * cone * w * w / (1.0 + 0.3 * d));
             }
             vec3 col = albedo * light + emission;
-            float fog = exp(-fogDensity * dist);
-            col = mix(fogColor, col, fog);
-            finalColor = vec4(pow(col, vec3(1.0 / 2.2)), base.a);
+            col = mix(fogColor, col, fragFog);
+            finalColor = vec4(sqrt(max(col, vec3(0.0))), base.a);
         }
         """;
 
@@ -127,9 +136,9 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Lights and fog for one view.</summary>
     public readonly record struct FrameLights(
         Vector3 ViewPos, Vector3 Ambient, Vector3 FogColor, float FogDensity,
-        bool SpotOn, Vector3 SpotPos, Vector3 SpotDir, Vector3 SpotColor, float SpotRange, float SpotCosOuter, float SpotCosInner,
-        int PointCount, Vector3[] PointPos, Vector3[] PointColor, float[] PointRange);
+        bool SpotOn, Vector3 SpotPos, Vector3 SpotDir, Vector3 SpotColor, float SpotRange, float SpotCosOuter, float SpotCosInner);
 
+    /// <summary>Lights and fog shared by every draw of a view; point lights come per draw.</summary>
     public void SetFrame(in FrameLights f)
     {
         Set(locViewPos, f.ViewPos);
@@ -141,14 +150,19 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locSpotRange, f.SpotRange, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locSpotOuter, f.SpotCosOuter, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locSpotInner, f.SpotCosInner, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, locPointCount, f.PointCount, ShaderUniformDataType.Int);
-        if (f.PointCount > 0)
-        {
-            Raylib.SetShaderValueV(Shader, locPointPos, f.PointPos, ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, locPointColor, f.PointColor, ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, locPointRange, f.PointRange, ShaderUniformDataType.Float, f.PointCount);
-        }
+        SetPoints(0, Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<float>());
         lastEmission = new(-1); lastUv = new(-1); lastSky = -1;
+    }
+
+    /// <summary>The point lights that reach the next draws (at most eight).</summary>
+    public void SetPoints(int count, Vector3[] pos, Vector3[] colour, float[] range)
+    {
+        count = Math.Min(count, MaxPointLights);
+        Raylib.SetShaderValue(Shader, locPointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(Shader, locPointPos, pos, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, locPointColor, colour, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, locPointRange, range, ShaderUniformDataType.Float, count);
     }
 
     /// <summary>Per-draw values, sent only when they change.</summary>
@@ -163,7 +177,7 @@ public sealed unsafe class LitShader : IDisposable
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>Colours are authored as seen on screen; lighting works in linear light.</summary>
-    public static Vector3 Linear(Vector3 c) => new(MathF.Pow(c.X, 2.2f), MathF.Pow(c.Y, 2.2f), MathF.Pow(c.Z, 2.2f));
+    public static Vector3 Linear(Vector3 c) => c * c;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

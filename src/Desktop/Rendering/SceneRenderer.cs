@@ -27,9 +27,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] pointRange = new float[LitShader.MaxPointLights];
-    readonly List<(Light light, float score)> lightScratch = new();
+    // Point lights of this view, nearest reach first; each draw gets those whose range reaches it.
+    readonly List<(Vector3 pos, Vector3 colour, float range, float score)> candidates = new();
+    readonly int[] chosen = new int[LitShader.MaxPointLights];
+    readonly int[] lastChosen = new int[LitShader.MaxPointLights];
+    int lastChosenCount = -1;
     readonly List<(MeshRenderer r, float dist)> transparent = new();
     readonly List<(int index, float dist)> batchOrder = new();
+    readonly List<(MeshRenderer r, Matrix4x4 world, Vector3 centre, float radius)> opaque = new();
+
 
     /// <summary>Meshes sent to the GPU in the last view, for the benchmark and diagnostics.</summary>
     public int DrawCalls { get; private set; }
@@ -42,6 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = new LitShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
+
         var img = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -75,8 +82,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLights(world, cam, eye);
-        DrawStatic(frustum, eye);
-        DrawDynamic(world, frustum, eye);
+        CollectVisible(world, frustum, eye);
+        DrawOpaque();
         DrawSky(world, cam, eye);
         DrawTransparent(eye);
         DrawParticles(world, cam);
@@ -104,33 +111,47 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var s = world.Settings;
         var spot = world.FlashlightFor(cam);
-        lightScratch.Clear();
+        candidates.Clear();
         foreach (var l in world.Lights)
         {
             if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
-            lightScratch.Add((l, Vector3.Distance(l.transform.position, eye) - l.range));
+            var p = l.transform.position;
+            candidates.Add((p, LitShader.Linear(Rgb(l.color)) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
         }
-        lightScratch.Sort((a, b) => a.score.CompareTo(b.score));
-        var count = Math.Min(LitShader.MaxPointLights, lightScratch.Count);
-        for (var i = 0; i < count; i++)
-        {
-            var l = lightScratch[i].light;
-            pointPos[i] = l.transform.position;
-            pointColor[i] = LitShader.Linear(Rgb(l.color)) * l.intensity;
-            pointRange[i] = l.range;
-        }
+        candidates.Sort((a, b) => a.score.CompareTo(b.score));
+        lastChosenCount = -1;
         lit.SetFrame(new LitShader.FrameLights(
             eye, Rgb(cam.ambientOverride ?? s.ambientLight), Rgb(s.fogColor), s.fog ? s.fogDensity : 0,
             spot is not null, spot?.transform.position ?? default, spot?.transform.forward ?? Vector3.UnitZ,
             spot is null ? default : LitShader.Linear(Rgb(spot.color)) * spot.intensity, spot?.range ?? 1,
             MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad),
-            MathF.Cos(MathF.Min(spot?.innerSpotAngle ?? 30, (spot?.spotAngle ?? 60) - 0.5f) * 0.5f * MathX.Deg2Rad),
-            count, pointPos, pointColor, pointRange));
+            MathF.Cos(MathF.Min(spot?.innerSpotAngle ?? 30, (spot?.spotAngle ?? 60) - 0.5f) * 0.5f * MathX.Deg2Rad)));
     }
 
-    void DrawStatic(Frustum frustum, Vector3 eye)
+    /// <summary>Sends the (up to eight) point lights that reach a sphere, nearest the camera first.</summary>
+    void LightsFor(Vector3 centre, float radius)
     {
-        // Front to back, so hidden pixels fail the depth test before they are shaded.
+        var n = 0;
+        for (var i = 0; i < candidates.Count && n < LitShader.MaxPointLights; i++)
+        {
+            var c = candidates[i];
+            var reach = c.range + radius;
+            if (Vector3.DistanceSquared(c.pos, centre) < reach * reach) chosen[n++] = i;
+        }
+        if (n == lastChosenCount && chosen.AsSpan(0, n).SequenceEqual(lastChosen.AsSpan(0, n))) return;
+        for (var i = 0; i < n; i++)
+        {
+            var c = candidates[chosen[i]];
+            pointPos[i] = c.pos; pointColor[i] = c.colour; pointRange[i] = c.range;
+            lastChosen[i] = chosen[i];
+        }
+        lastChosenCount = n;
+        lit.SetPoints(n, pointPos, pointColor, pointRange);
+    }
+
+    void CollectVisible(RenderWorld world, Frustum frustum, Vector3 eye)
+    {
+        // Static batches front to back, so hidden pixels fail the depth test before they are shaded.
         batchOrder.Clear();
         for (var i = 0; i < batchMeshes.Count; i++)
         {
@@ -141,28 +162,35 @@ public sealed unsafe class SceneRenderer : IDisposable
             batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r))) continue;
+            var w = r.transform.localToWorldMatrix;
+            var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
+            if (!frustum.Intersects(centre, radius)) continue;
+            if (r.material.IsTransparent) transparent.Add((r, Vector3.DistanceSquared(centre, eye)));
+            else opaque.Add((r, w, centre, radius));
+        }
+    }
+
+    void DrawOpaque()
+    {
         foreach (var (i, _) in batchOrder)
         {
             var (b, mesh) = batchMeshes[i];
+            LightsFor((b.BoundsMin + b.BoundsMax) * 0.5f, Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(b.Texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
             lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
         }
-    }
-
-    void DrawDynamic(RenderWorld world, Frustum frustum, Vector3 eye)
-    {
-        transparent.Clear();
-        foreach (var r in world.Renderers)
+        foreach (var (r, w, centre, radius) in opaque)
         {
-            if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r))) continue;
-            var m = r.material;
-            var w = r.transform.localToWorldMatrix;
-            var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
-            if (!frustum.Intersects(centre, radius)) continue;
-            if (m.IsTransparent) { transparent.Add((r, Vector3.DistanceSquared(centre, eye))); continue; }
+            LightsFor(centre, radius);
             DrawOne(r, w);
         }
     }
@@ -182,7 +210,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (transparent.Count == 0) return;
         transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent) DrawOne(r, r.transform.localToWorldMatrix);
+        foreach (var (r, _) in transparent)
+        {
+            var w = r.transform.localToWorldMatrix;
+            var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
+            LightsFor(centre, radius);
+            DrawOne(r, w);
+        }
         Rlgl.EnableDepthMask();
     }
 

@@ -144,8 +144,9 @@ public sealed class UiRenderer
         var raw = item.Raw!;
         var col = SceneRenderer.ToRl(item.Color);
         var dest = new Rectangle(-w / 2, -h / 2, w, h);
-        if (raw.renderTexture is { } rt && gpu.TryGetTarget(rt, out var target))
+        if (raw.renderTexture is { } rt)
         {
+            if (!gpu.TryGetTarget(rt, out var target)) return; // its camera has not drawn yet
             // Render targets are stored bottom row first.
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, col);

@@ -23,7 +23,7 @@ internal static class ClipRecipes
         for (var i = 0; i < buf.Length; i++)
         {
             var t = i / (double)Rate;
-            var rate = 30 + 18 * wobble1.Next() + 9 * wobble2.Next();
+            var rate = 45 + 25 * wobble1.Next() + 12 * wobble2.Next();
             pulse += rate / Rate;
             var x = 0f;
             if (pulse >= 1)

@@ -28,6 +28,16 @@ public static class GameClips
     public static AudioClip Door => door.Value;
     public static AudioClip Grab => grab.Value;
 
+    /// <summary>
+    /// Builds all eight clips on a worker thread, so that the first frame that needs one does not pay
+    /// for it (a few tens of ms). A clip asked for before it is done is finished on the caller's
+    /// thread, never built twice.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        foreach (var clip in new[] { mainMenu, gamePlay, click, lockClick, failed, success, door, grab }) _ = clip.Value;
+    });
+
     /// <summary>Sets the eight clips of a holder, as the scene authoring does.</summary>
     public static void FillHolder(AudioClipsSource holder)
     {

@@ -100,18 +100,41 @@ public sealed class TestRoomScene : SceneAuthoring
         torch.spotAngle = 52f;
         torch.innerSpotAngle = 26f;
 
-        BuildUi(hinge, lamp);
+        // A top-down map: an orthographic camera drawing into a texture that the HUD shows.
+        var map = new RenderTexture(256, 256);
+        var mapCam = Primitive.Empty("MapCamera", null, new(0, 2.9f, 0), new(90, 0, 0)).AddComponent<Camera>();
+        mapCam.orthographic = true;
+        mapCam.orthographicSize = 6f;
+        mapCam.farClipPlane = 10f; // under the ceiling, looking down at the floor
+        mapCam.targetTexture = map;
+
+        BuildUi(hinge, lamp, flame, lampGo.GetComponent<MeshRenderer>()!.material, map);
         yield return 1f;
     }
 
     static void Static(PrimitiveType type, string name, Material m, Transform parent, Vector3 pos, Vector3 scale)
         => Primitive.Create(type, name, m, parent, pos, scale, isStatic: true);
 
-    static void BuildUi(Transform hinge, Light lamp)
+    static void BuildUi(Transform hinge, Light lamp, ParticleSystem flame, Material bulb, RenderTexture map)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<RectTransform>();
+
+        var frame = new GameObject("MapFrame");
+        frame.transform.SetParent(canvasGo.transform, false);
+        var frt = frame.AddComponent<RectTransform>();
+        frt.anchorMin = frt.anchorMax = new Vector2(1, 1);
+        frt.sizeDelta = new Vector2(196, 196);
+        frt.anchoredPosition = new Vector2(-118, -118);
+        var border = frame.AddComponent<Image>();
+        border.shape = ImageShape.RoundedRectangle;
+        border.cornerRadius = 10;
+        border.color = new Color(0.8f, 0.7f, 0.6f, 0.6f);
+        var mapGo = new GameObject("MiniMap");
+        mapGo.transform.SetParent(frame.transform, false);
+        mapGo.AddComponent<RectTransform>().Stretch(6);
+        mapGo.AddComponent<RawImage>().renderTexture = map;
 
         var title = UiText(canvasGo.transform, "Title", "Marbleton House", 54, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 80));
         title.fontStyle = FontStyle.Bold;
@@ -119,6 +142,31 @@ public sealed class TestRoomScene : SceneAuthoring
         var hint = UiText(canvasGo.transform, "Hint", "WASD to move, hold the right mouse button to look around", 22,
             new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(900, 34));
         hint.color = new Color(0.75f, 0.72f, 0.68f);
+
+        // A crosshair, and a ring that fills while the door swings.
+        var cross = new GameObject("Crosshair");
+        cross.transform.SetParent(canvasGo.transform, false);
+        var crt = cross.AddComponent<RectTransform>();
+        crt.sizeDelta = new Vector2(10, 10);
+        var dot = cross.AddComponent<Image>();
+        dot.shape = ImageShape.Circle;
+        dot.color = new Color(1, 1, 1, 0.7f);
+        dot.raycastTarget = false;
+        var ringGo = new GameObject("DoorRing");
+        ringGo.transform.SetParent(canvasGo.transform, false);
+        var rrt = ringGo.AddComponent<RectTransform>();
+        rrt.anchorMin = rrt.anchorMax = new Vector2(0.5f, 0);
+        rrt.sizeDelta = new Vector2(44, 44);
+        rrt.anchoredPosition = new Vector2(-390, 60);
+        var ring = ringGo.AddComponent<Image>();
+        ring.shape = ImageShape.Ring;
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 0;
+        ring.outline = 5;
+        ring.color = new Color(0.95f, 0.8f, 0.5f, 0.9f);
+        ring.raycastTarget = false;
+        ringGo.AddComponent<HingeGauge>().hinge = hinge;
 
         var doorLabel = UiButton(canvasGo.transform, "DoorButton", "Open the door [E]", KeyCode.E, new Vector2(-190, 60), out var doorButton);
         var open = false;
@@ -133,6 +181,8 @@ public sealed class TestRoomScene : SceneAuthoring
         lampButton.onClick.AddListener(() =>
         {
             lamp.enabled = !lamp.enabled;
+            if (lamp.enabled) flame.Play(); else flame.Stop();
+            bulb.emissionColor = lamp.enabled ? new Color(1f, 0.65f, 0.25f) : Color.black;
             lampLabel.text = lamp.enabled ? "Lamp off [L]" : "Lamp on [L]";
         });
     }
@@ -171,6 +221,19 @@ public sealed class TestRoomScene : SceneAuthoring
         var text = UiText(go.transform, "Label", label, 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 56));
         text.color = new Color(0.95f, 0.9f, 0.82f);
         return text;
+    }
+}
+
+/// <summary>Shows how far open a door is as a filled ring.</summary>
+public sealed class HingeGauge : MonoBehaviour
+{
+    public Transform? hinge;
+    public float openAngle = 100f;
+
+    protected override void Update()
+    {
+        if (!hinge.IsAlive() || GetComponent<Image>() is not { } img) return;
+        img.fillAmount = Math.Clamp(MathF.Abs(MathX.WrapSigned(hinge.localEulerAngles.Y)) / openAngle, 0f, 1f);
     }
 }
 

@@ -4,7 +4,7 @@ namespace Marbleton.Platform.Ads;
 
 /// <summary>
 /// What the simulated networks show, drawn with the engine's own UI: a persistent canvas above
-/// everything with the banners, a full-window interstitial (countdown, then a close button) and a
+/// everything with the banners, a full-window interstitial (its close button counts down first) and a
 /// rewarded video (progress bar and a skip button; a skip earns nothing). Its Update also runs the
 /// networks' scheduled work. Headless, a shown ad ends itself after its length in real time.
 /// </summary>
@@ -24,7 +24,7 @@ internal sealed class AdOverlay : MonoBehaviour
     AdSimulation sim = null!;
     RectTransform banners = null!;
     GameObject interstitial = null!, rewarded = null!;
-    Text interstitialLine = null!, interstitialBadge = null!, countdown = null!, rewardedLine = null!, rewardedBadge = null!, remaining = null!;
+    Text interstitialLine = null!, interstitialBadge = null!, closeLabel = null!, rewardedLine = null!, rewardedBadge = null!, remaining = null!;
     Button close = null!, skip = null!;
     Image progress = null!, moon = null!, window = null!;
     Showing? current;
@@ -62,8 +62,8 @@ internal sealed class AdOverlay : MonoBehaviour
         AdUi.Label(card.transform, "Title", HouseAds.Title, 52, AdUi.Lamp, new Vector2(600, 80), new Vector2(0, 90), FontStyle.Bold);
         interstitialLine = AdUi.Label(card.transform, "Line", "", 28, AdUi.Bone, new Vector2(560, 110), new Vector2(0, -20));
         AdUi.Label(card.transform, "Footer", HouseAds.Footer, 20, AdUi.Ash, new Vector2(560, 40), new Vector2(0, -140));
-        countdown = AdUi.Label(i.transform, "Countdown", "", 22, AdUi.Ash, new Vector2(220, 40), new Vector2(460, 310), alignment: TextAnchor.MiddleRight);
         close = AdUi.Button(i.transform, "Close", "Close [Esc]", KeyCode.Escape, new Vector2(1, 1), new Vector2(200, 56), new Vector2(-24, -24));
+        closeLabel = close.transform.Find("Label")!.gameObject.GetComponent<Text>()!; // counts down until it can be used
         close.onClick.AddListener(() => { if (current is { Rewarded: false }) End(true); });
         interstitial = i.gameObject;
         interstitial.SetActive(false);
@@ -75,8 +75,8 @@ internal sealed class AdOverlay : MonoBehaviour
         AdUi.Fill(screen, AdUi.Night);
         moon = AdUi.Fill(AdUi.Centered(screen.transform, "Moon", new Vector2(90, 90), new Vector2(260, 130)), Color.Hex("#E9E4C8"), ImageShape.Circle);
         AdUi.Fill(AdUi.Centered(screen.transform, "Roof", new Vector2(320, 120), new Vector2(0, -25)), Color.Hex("#05060A"), ImageShape.Triangle);
-        AdUi.Fill(AdUi.Centered(screen.transform, "House", new Vector2(260, 150), new Vector2(0, -160)), Color.Hex("#05060A"));
-        window = AdUi.Fill(AdUi.Centered(screen.transform, "Window", new Vector2(44, 44), new Vector2(-60, -140)), AdUi.Lamp);
+        AdUi.Fill(AdUi.Centered(screen.transform, "House", new Vector2(260, 140), new Vector2(0, -150)), Color.Hex("#05060A"));
+        window = AdUi.Fill(AdUi.Centered(screen.transform, "Window", new Vector2(44, 44), new Vector2(-60, -135)), AdUi.Lamp);
         AdUi.Label(screen.transform, "Title", HouseAds.Title, 40, AdUi.Lamp, new Vector2(500, 60), new Vector2(-130, 180), FontStyle.Bold, TextAnchor.MiddleLeft);
         rewardedLine = AdUi.Label(screen.transform, "Line", "", 24, AdUi.Bone, new Vector2(720, 40), new Vector2(0, -205));
         rewardedBadge = AdUi.Label(screen.transform, "Badge", "Ad", 16, AdUi.Ash, new Vector2(120, 24), new Vector2(-330, 205), alignment: TextAnchor.MiddleLeft);
@@ -152,7 +152,7 @@ internal sealed class AdOverlay : MonoBehaviour
         if (current is null) return;
         var left = current.Options.CloseAfterSeconds - current.Elapsed;
         close.interactable = left <= 0;
-        countdown.text = left > 0 ? $"Close in {Math.Ceiling(left):0}" : "";
+        closeLabel.text = left > 0 ? $"Close in {Math.Ceiling(left):0}" : "Close [Esc]";
     }
 
     void UpdateRewarded()

@@ -102,7 +102,18 @@ internal static class HouseAds
         "Every door creaks. Some of them lock behind you.",
     };
 
+    static readonly string[] shortLines =
+    {
+        "Ten rooms. One way out.",
+        "The clown is not asleep.",
+        "Find the key. Run.",
+        "Mind the attic stairs.",
+    };
+
     public const string Footer = "A first-person escape in ten levels.";
 
     public static string Line(int n) => lines[(n % lines.Length + lines.Length) % lines.Length];
+
+    /// <summary>A line short enough for a small banner.</summary>
+    public static string ShortLine(int n) => shortLines[(n % shortLines.Length + shortLines.Length) % shortLines.Length];
 }

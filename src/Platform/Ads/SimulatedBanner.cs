@@ -64,7 +64,7 @@ public sealed class SimulatedBanner
         if (!big)
         {
             AdUi.Label(t, "Title", HouseAds.Title, Math.Max(10, height * 2 / 5), AdUi.Lamp, new Vector2(width - 16, height / 2f), new Vector2(0, height / 5f), FontStyle.Bold);
-            AdUi.Label(t, "Line", HouseAds.Line(line), Math.Max(8, height / 4), AdUi.Bone, new Vector2(width - 16, height / 2f), new Vector2(0, -height / 5f));
+            AdUi.Label(t, "Line", HouseAds.ShortLine(line), Math.Max(8, height / 4), AdUi.Bone, new Vector2(width - 16, height / 2f), new Vector2(0, -height / 5f));
         }
         else
         {

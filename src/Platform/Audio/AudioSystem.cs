@@ -86,7 +86,7 @@ public sealed class AudioSystem : IDisposable
 
     internal bool IsPlaying(AudioSource src)
     {
-        lock (gate) foreach (var v in voices) if (v.Source == src && !v.OneShot && !v.Paused) return true;
+        lock (gate) foreach (var v in voices) if (v.Source == src && !v.Paused) return true; // one-shots count, as players expect
         return false;
     }
 

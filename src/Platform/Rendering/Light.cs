@@ -4,7 +4,8 @@ public enum LightType { Point, Spot }
 
 /// <summary>
 /// A point or spot light. The renderer lights the scene with one spot (the flashlight: a spot light
-/// on the active camera's object) and the eight point lights nearest the camera.
+/// on the active camera's object) and, for each thing it draws, up to eight point lights whose
+/// range reaches it.
 /// </summary>
 public sealed class Light : Behaviour
 {

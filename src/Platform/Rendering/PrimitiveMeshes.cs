@@ -5,11 +5,12 @@ namespace Marbleton.Platform;
 /// <summary>
 /// Unit meshes of the primitives, sized as in the usual component engines: a cube of side 1, a sphere
 /// of diameter 1, a cylinder and a capsule of diameter 1 and height 2, a 10 by 10 plane facing up
-/// and a 1 by 1 quad facing -Z. Textures read upright on walls (v runs down the texture).
+/// and a 1 by 1 quad facing -Z. Textures read upright on walls (v runs down the texture). The cube,
+/// plane and quad are made of four-vertex faces: top-left, top-right, bottom-right, bottom-left.
 /// </summary>
 public static class PrimitiveMeshes
 {
-    const int Segments = 24, Rings = 16;
+    const int Segments = 16, Rings = 10;
     static readonly Dictionary<PrimitiveType, MeshData> cache = new();
 
     /// <summary>The shared mesh of a primitive; callers must not change it.</summary>

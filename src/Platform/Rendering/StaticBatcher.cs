@@ -51,7 +51,7 @@ public sealed class StaticBatchSet
 public static class StaticBatcher
 {
     /// <summary>Side of the square floor-plan cells that batches are split by.</summary>
-    public const float CellSize = 12f;
+    public const float CellSize = 6f;
 
     internal static bool Eligible(MeshRenderer r) => r.isStatic && r.isActiveAndEnabled && !r.material.IsTransparent;
 
@@ -70,7 +70,7 @@ public static class StaticBatcher
             var key = new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1),
                 (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
             var src = PrimitiveMeshes.Get(r.primitive);
-            if (!open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + src.VertexCount > MeshData.MaxVertices)
+            if (!open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + VertexCountOf(r) > MeshData.MaxVertices)
             {
                 batch = new StaticBatch { Texture = mat.mainTexture, Emission = key.Emission };
                 open[key] = batch;
@@ -90,6 +90,9 @@ public static class StaticBatcher
         return set;
     }
 
+    /// <summary>Largest side of a tile that flat static faces are cut into, so per-vertex light falls off smoothly.</summary>
+    public const float TileSize = 1.5f;
+
     static void Append(MeshData dst, MeshData src, MeshRenderer r, Matrix4x4 world)
     {
         var mat = r.material;
@@ -97,28 +100,87 @@ public static class StaticBatcher
         var normalMatrix = Matrix4x4.Transpose(inv);
         var mirrored = world.GetDeterminant() < 0;
         var colour = mat.color.WithAlpha(1);
-        var perUnit = mat.tilesPerUnit > 0 && r.primitive is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad;
+        var flat = r.primitive is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad;
+        var perUnit = mat.tilesPerUnit > 0 && flat;
         var faceScale = r.primitive == PrimitiveType.Plane ? 10f : 1f;
-        var b0 = dst.VertexCount;
-        for (var i = 0; i < src.VertexCount; i++)
+
+        Vector2 Uv(Vector2 baseUv, Vector3 n)
         {
-            var n = src.Normals[i];
-            var uv = src.Uvs[i] * mat.mainTextureScale;
-            if (perUnit)
-            {
-                // Repeat by the face's size in the world, so textures keep their scale on long walls.
-                var (u, v) = PrimitiveMeshes.FaceAxes(n);
-                var size = new Vector2(Vector3.TransformNormal(u, world).Length(), Vector3.TransformNormal(v, world).Length());
-                uv *= size * faceScale * mat.tilesPerUnit;
-            }
+            var uv = baseUv * mat.mainTextureScale;
+            if (!perUnit) return uv;
+            // Repeat by the face's size in the world, so textures keep their scale on long walls.
+            var (u, v) = PrimitiveMeshes.FaceAxes(n);
+            var size = new Vector2(Vector3.TransformNormal(u, world).Length(), Vector3.TransformNormal(v, world).Length());
+            return uv * size * faceScale * mat.tilesPerUnit;
+        }
+
+        Vector3 N(Vector3 n)
+        {
             var wn = Vector3.TransformNormal(n, normalMatrix);
-            wn = wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : n;
-            dst.AddVertex(Vector3.Transform(src.Positions[i], world), wn, uv, colour);
+            return wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : n;
         }
-        for (var i = 0; i + 2 < src.Indices.Count; i += 3)
+
+        void Tri(int a, int b, int c) { if (mirrored) dst.AddTriangle(a, c, b); else dst.AddTriangle(a, b, c); }
+
+        if (!flat)
         {
-            int a = b0 + src.Indices[i], b = b0 + src.Indices[i + 1], c = b0 + src.Indices[i + 2];
-            if (mirrored) dst.AddTriangle(a, c, b); else dst.AddTriangle(a, b, c);
+            var b0 = dst.VertexCount;
+            for (var i = 0; i < src.VertexCount; i++)
+                dst.AddVertex(Vector3.Transform(src.Positions[i], world), N(src.Normals[i]), Uv(src.Uvs[i], src.Normals[i]), colour);
+            for (var i = 0; i + 2 < src.Indices.Count; i += 3)
+                Tri(b0 + src.Indices[i], b0 + src.Indices[i + 1], b0 + src.Indices[i + 2]);
+            return;
         }
+
+        // Flat primitives are four-vertex faces (top-left, top-right, bottom-right, bottom-left):
+        // cut each into tiles of about TileSize in the world.
+        for (var f = 0; f + 3 < src.VertexCount; f += 4)
+        {
+            var n = src.Normals[f];
+            var wn = N(n);
+            Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
+            var (tl, tr, br, bl) = (P(0), P(1), P(2), P(3));
+            var (uvTl, uvTr, uvBr, uvBl) = (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
+            var (nu, nv) = Tiles(tl, tr, bl);
+            var b0 = dst.VertexCount;
+            for (var j = 0; j <= nv; j++)
+                for (var i = 0; i <= nu; i++)
+                {
+                    float s = i / (float)nu, t = j / (float)nv;
+                    var p = Vector3.Lerp(Vector3.Lerp(tl, tr, s), Vector3.Lerp(bl, br, s), t);
+                    var uv = Vector2.Lerp(Vector2.Lerp(uvTl, uvTr, s), Vector2.Lerp(uvBl, uvBr, s), t);
+                    dst.AddVertex(p, wn, uv, colour);
+                }
+            // Wind by the world-space face itself, which also covers mirroring scales.
+            var flip = Vector3.Dot(Vector3.Cross(tr - tl, br - tl), wn) > 0;
+            var stride = nu + 1;
+            for (var j = 0; j < nv; j++)
+                for (var i = 0; i < nu; i++)
+                {
+                    int a = b0 + j * stride + i, b = a + 1, c = a + stride + 1, d = a + stride;
+                    if (flip) { dst.AddTriangle(a, c, b); dst.AddTriangle(a, d, c); }
+                    else { dst.AddTriangle(a, b, c); dst.AddTriangle(a, c, d); }
+                }
+        }
+    }
+
+    static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft)
+        => (Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, topRight) / TileSize - 1e-3f), 1, 32),
+            Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, bottomLeft) / TileSize - 1e-3f), 1, 32));
+
+    /// <summary>Vertices a renderer adds to a merge, tiles included.</summary>
+    static int VertexCountOf(MeshRenderer r)
+    {
+        var src = PrimitiveMeshes.Get(r.primitive);
+        if (r.primitive is not (PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)) return src.VertexCount;
+        var world = r.transform.localToWorldMatrix;
+        var total = 0;
+        for (var f = 0; f + 3 < src.VertexCount; f += 4)
+        {
+            Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
+            var (nu, nv) = Tiles(P(0), P(1), P(3));
+            total += (nu + 1) * (nv + 1);
+        }
+        return total;
     }
 }

@@ -61,9 +61,12 @@ public sealed class SceneLoader
     internal void MoveToPersistent(GameObject root)
     {
         if (root.scene == persistent) return;
+        var wasLive = root.scene.isLive;
         root.scene.roots.Remove(root);
         root.SetSceneRecursive(persistent);
         persistent.roots.Add(root);
+        // Marked while its scene was still being built: it goes live now, so it wakes now.
+        if (!wasLive) WakeTree(root);
     }
 
     /// <summary>Runs at the end of every frame: one chunk of an async build, or a whole load.</summary>
@@ -135,6 +138,12 @@ public sealed class SceneLoader
             if (!go.destroyed && go.activeInHierarchy) engine.Lifecycle.Activated(go);
         engine.Log.Info($"scene \"{scene.name}\" loaded");
         SceneLoaded?.Invoke(scene);
+    }
+
+    void WakeTree(GameObject go)
+    {
+        if (go.activeInHierarchy) engine.Lifecycle.Activated(go);
+        foreach (var c in go.transform.children.ToArray()) WakeTree(c.gameObject);
     }
 
     static void Collect(GameObject go, List<GameObject> into)

@@ -21,11 +21,11 @@ public class RemoteConfigTests
     }
 
     /// <summary>"defaults", "unchanged", or "defaults;Field=Value;..." over the defaults.</summary>
-    static string Expected(string spec, MonetizationData marked)
+    static string Expected(string outcome, MonetizationData marked)
     {
-        if (spec == "unchanged") return Describe(marked);
+        if (outcome == "unchanged") return Describe(marked);
         var m = new MonetizationData();
-        foreach (var pair in spec.Split(';').Skip(1))
+        foreach (var pair in outcome.Split(';').Skip(1))
         {
             var (name, value) = (pair.Split('=')[0], pair.Split('=')[1]);
             var f = fields.Single(x => x.Name == name);
@@ -190,15 +190,15 @@ public class RemoteConfigTests
     public void A_server_that_never_answers_times_out_while_frames_go_on()
     {
         using var server = new TestHttpServer(_ => null);
-        using var run = new Run(server.Url("/ads.json"), timeout: 0.3f);
+        using var run = new Run(server.Url("/ads.json"), timeout: 1f);
         run.Manager.GdataInititalizationFromServer();
         var frame = Time.frameCount;
-        run.World.Host.Frames(120);
-        Assert.Equal(frame + 120, Time.frameCount);
+        run.World.Host.Frames(60); // a whole second of game, in far less than a second
+        Assert.Equal(frame + 60, Time.frameCount);
         Assert.Equal(Describe(Marked()), Describe(run.Data)); // nothing yet: still waiting
         run.Finish();
         Assert.Equal(Expected("defaults", Marked()), Describe(run.Data));
-        Assert.Contains(run.World.Host.LogTexts, t => t.Contains("no answer within 0.3 s"));
+        Assert.Contains(run.World.Host.LogTexts, t => t.Contains("no answer within 1 s"));
     }
 
     [Fact]

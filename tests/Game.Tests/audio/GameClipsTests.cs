@@ -65,6 +65,15 @@ public class GameClipsTests
     }
 
     [Fact]
+    public async Task Warming_up_builds_each_clip_once_for_every_caller()
+    {
+        var before = GameClips.Door;
+        await GameClips.WarmUp();
+        Assert.Same(before, GameClips.Door);
+        Assert.Same(GameClips.MainMenu, GameClips.MainMenu);
+    }
+
+    [Fact]
     public void FillHolder_sets_all_eight_fields()
     {
         using var world = new TestWorld();

@@ -109,7 +109,7 @@ public class SimulatedNetworkTests
         host.RunSeconds(0.6);
         ad.Show();
         host.Frames(1);
-        Assert.Equal("Close in 1", host.Find("AdOverlay/Interstitial/Countdown")!.GetComponent<Text>()!.text);
+        Assert.Equal("Close in 1", host.Find("AdOverlay/Interstitial/Close/Label")!.GetComponent<Text>()!.text);
         Assert.Throws<InvalidOperationException>(() => host.Click("AdOverlay/Interstitial/Close"));
         host.RunSeconds(1.1);
         host.Click("AdOverlay/Interstitial/Close");

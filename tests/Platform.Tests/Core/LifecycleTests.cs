@@ -161,3 +161,25 @@ public sealed class Linker : MonoBehaviour
     public int Awakes;
     protected override void Awake() => Awakes++;
 }
+
+public class PersistentWhileBuildingTests
+{
+    [Fact]
+    public void AnObjectMarkedPersistentDuringAnAsyncBuildWakesAndSurvives()
+    {
+        using var host = new HeadlessHost();
+        Recorder? r = null;
+        host.Engine.Scenes.Register("A", () => new DelegateScene("A", () =>
+        {
+            var go = new GameObject("manager");
+            r = go.AddComponent<Recorder>();
+            EngineObject.DontDestroyOnLoad(go);
+        }));
+        host.Engine.Scenes.Register("B", () => new DelegateScene("B", () => { }));
+        host.Engine.Scenes.LoadSceneAsync("A");
+        host.Frames(3);
+        Assert.Equal(new[] { ".Awake", ".OnEnable", ".Start" }, r!.Journal.Take(3));
+        host.LoadScene("B");
+        Assert.True(r.IsAlive());
+    }
+}

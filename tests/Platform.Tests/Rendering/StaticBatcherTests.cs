@@ -125,3 +125,35 @@ public class StaticBatcherTests : IDisposable
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class StaticTilingTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    // Flat faces are cut into tiles so per-vertex light falls off smoothly; the tiles must cover the
+    // face exactly and keep facing out, mirrored or not.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Flat_faces_are_cut_into_tiles_that_cover_them_and_face_out(float mirror)
+    {
+        host.Engine.MakeCurrent();
+        Primitive.Create(PrimitiveType.Cube, "Floor", new Material("m", Color.white), null, Vector3.Zero, new Vector3(8 * mirror, 0.2f, 2), isStatic: true);
+        var mesh = StaticBatcher.Build(RenderWorld.Of(host.Engine)).Batches.Single().Mesh;
+
+        var topArea = 0f;
+        var topTriangles = 0;
+        for (var i = 0; i < mesh.Indices.Count; i += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
+            var n = mesh.Normals[mesh.Indices[i]];
+            var cross = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(cross, n) < 0, $"triangle {i / 3} faces inwards");
+            if (n.Y > 0.99f) { topArea += cross.Length() / 2; topTriangles++; }
+        }
+        Assert.Equal(16f, topArea, 3);
+        var tiles = (int)MathF.Ceiling(8 / StaticBatcher.TileSize) * (int)MathF.Ceiling(2 / StaticBatcher.TileSize);
+        Assert.Equal(2 * tiles, topTriangles);
+    }
+}

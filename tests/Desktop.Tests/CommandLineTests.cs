@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Marbleton.Desktop.Tests;
+
+public class CommandLineTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("mh-cli-").FullName;
+    readonly Dictionary<string, string> env = new();
+    public void Dispose() => Directory.Delete(dir, true);
+
+    ParseResult Parse(params string[] args) => CommandLine.Parse(args, k => env.GetValueOrDefault(k), "/home/player", dir);
+
+    [Fact]
+    public void Every_flag_is_read_and_passed_on()
+    {
+        var settings = Path.Combine(dir, "other.json");
+        File.WriteAllText(settings, "{}");
+        var o = Parse("--headless", "--data-dir", "saves", "--scene", "GamePlay", "--level", "10", "--seed", "-7",
+            "--autoplay", "--seconds", "2.5", "--settings", settings).Options!;
+        Assert.True(o.Headless);
+        Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
+        Assert.Equal("GamePlay", o.Scene);
+        Assert.Equal(10, o.Level);
+        Assert.Equal(-7, o.Seed);
+        Assert.True(o.Autoplay);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(settings, o.SettingsPath);
+
+        var shot = Parse("--screenshot", "room.png", "--at", "2").Options!;
+        Assert.Equal(Path.GetFullPath("room.png"), shot.ScreenshotPath);
+        Assert.Equal(2, shot.ScreenshotAt);
+        Assert.False(shot.Headless);
+    }
+
+    [Fact]
+    public void Defaults_follow_the_xdg_rules_and_ship_settings_beside_the_program()
+    {
+        var o = Parse().Options!;
+        Assert.Equal("/home/player/.local/share/marbleton-house", o.DataDir);
+        Assert.Equal(Path.Combine(dir, "settings.json"), o.SettingsPath);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.ScreenshotPath);
+
+        env["XDG_DATA_HOME"] = "/data/xdg";
+        Assert.Equal("/data/xdg/marbleton-house", Parse().Options!.DataDir);
+        env["XDG_DATA_HOME"] = "relative/path"; // ignored, as the XDG rules say
+        Assert.Equal("/home/player/.local/share/marbleton-house", Parse().Options!.DataDir);
+    }
+
+    [Theory]
+    [InlineData("unknown option --fly", "--fly")]
+    [InlineData("--level needs a value", "--level")]
+    [InlineData("--level: expected a whole number from 1 to 10, got 0", "--level", "0")]
+    [InlineData("--level: expected a whole number from 1 to 10, got 11", "--level", "11")]
+    [InlineData("--level: expected a whole number from 1 to 10, got two", "--level", "two")]
+    [InlineData("--seed: not a whole number: 1.5", "--seed", "1.5")]
+    [InlineData("--seconds: expected a positive number of seconds, got 0", "--seconds", "0")]
+    [InlineData("--seconds: expected a positive number of seconds, got NaN", "--seconds", "NaN")]
+    [InlineData("--at: expected a non-negative number of seconds, got -1", "--screenshot", "a.png", "--at", "-1")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--at is only used with --screenshot", "--at", "3")]
+    [InlineData("--settings: no such file: missing.json", "--settings", "missing.json")]
+    public void Mistakes_are_named(string message, params string[] args)
+    {
+        var r = Parse(args);
+        Assert.Null(r.Options);
+        Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void Help_wins_over_everything_else()
+    {
+        Assert.True(Parse("--seconds", "3", "--help").Options!.Help);
+        Assert.Contains("--headless", CommandLine.Usage);
+        Assert.Contains("xvfb-run", CommandLine.NoDisplayMessage);
+        Assert.Contains("--headless", CommandLine.NoDisplayMessage);
+    }
+
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    [InlineData(null, null, false)]
+    public void A_display_is_x11_or_wayland(string? display, string? wayland, bool has)
+    {
+        if (display is not null) env["DISPLAY"] = display;
+        if (wayland is not null) env["WAYLAND_DISPLAY"] = wayland;
+        Assert.Equal(has, CommandLine.HasDisplay(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void The_native_library_is_never_loaded_by_these_tests()
+    {
+        Assert.DoesNotContain(Process.GetCurrentProcess().Modules.Cast<ProcessModule>(), m => m.ModuleName.Contains("raylib", StringComparison.OrdinalIgnoreCase));
+    }
+}
