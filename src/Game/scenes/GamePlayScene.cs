@@ -19,7 +19,7 @@ public sealed class GamePlayScene : SceneAuthoring
 
     public override IEnumerable<float> Build()
     {
-        RenderSettings.ambientLight = new Color(0.045f, 0.045f, 0.06f);
+        RenderSettings.ambientLight = new Color(0.06f, 0.06f, 0.078f);
         RenderSettings.fogColor = new Color(0.01f, 0.012f, 0.02f);
         RenderSettings.fogDensity = 0.055f;
 
@@ -68,7 +68,7 @@ public sealed class GamePlayScene : SceneAuthoring
         director.FadeImg = hud.FadeImg;
         director.Marker = marker;
         director.particle = particle;
-        director.Gdata = GameManager.instance?.Gdata ?? PersistentDataManager.instance?.gameData;
+        director.Gdata = GameManager.instance?.Gdata ?? SharedRecords.Progress;
         director.levels = records;
         director.tempEnemyPos = temp1;
         director.tempEnemyPos2 = temp2;
@@ -87,12 +87,11 @@ public sealed class GamePlayScene : SceneAuthoring
     {
         if (GameManager.instance.IsAlive()) return;
         var go = new GameObject("GameManagers");
-        var record = GameData.CreateBuiltIn();
-        record.FirstTime = false;
         var gm = go.AddComponent<GameManager>();
-        gm.Gdata = record;
+        gm.Gdata = SharedRecords.Progress;
+        gm.MData = SharedRecords.Monetization;
         gm.LevelSelected = boot.Level ?? 1;
-        if (!PersistentDataManager.instance.IsAlive()) go.AddComponent<PersistentDataManager>().gameData = record;
+        if (!PersistentDataManager.instance.IsAlive()) go.AddComponent<PersistentDataManager>().gameData = SharedRecords.Progress;
     }
 
     /// <summary>
@@ -169,7 +168,7 @@ public sealed class GamePlayScene : SceneAuthoring
             var fill = go.AddComponent<Light>();
             fill.type = LightType.Spot;
             fill.color = new Color(0.75f, 0.8f, 0.95f);
-            fill.intensity = 1.1f;
+            fill.intensity = 1.5f;
             fill.range = 16f;
             fill.spotAngle = 75f;
             fill.innerSpotAngle = 40f;
