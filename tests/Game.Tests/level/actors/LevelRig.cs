@@ -10,7 +10,7 @@ namespace Marbleton.Game.Tests.level.actors;
 /// </summary>
 public sealed class LevelRig : IDisposable
 {
-    public const float FloorSize = 40f;
+    public const float FloorSize = 60f;
 
     public TestWorld World { get; } = new();
     public HeadlessHost Host => World.Host;
