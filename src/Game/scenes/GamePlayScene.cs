@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marbleton.Platform;
+using MarbletonMonetization;
 
 namespace Marbleton.Game;
 
@@ -92,6 +93,13 @@ public sealed class GamePlayScene : SceneAuthoring
         gm.MData = SharedRecords.Monetization;
         gm.LevelSelected = boot.Level ?? 1;
         if (!PersistentDataManager.instance.IsAlive()) go.AddComponent<PersistentDataManager>().gameData = SharedRecords.Progress;
+        if (!MonetizationManager.instance.IsAlive())
+        {
+            var ads = go.AddComponent<MonetizationManager>();
+            ads.MData = SharedRecords.Monetization;
+            ads.ApplySettings(GameSettings.Current);
+            go.AddComponent<AdsWarmUp>();
+        }
     }
 
     /// <summary>
@@ -177,6 +185,12 @@ public sealed class GamePlayScene : SceneAuthoring
         }
         return cams;
     }
+}
+
+/// <summary>Starts loading the ads on the first frame, as the start-up scene would have.</summary>
+public sealed class AdsWarmUp : MonoBehaviour
+{
+    protected override void Start() => GameManager.instance?.LoadAds();
 }
 
 /// <summary>Bakes the walkable map once the house's colliders are in the world, on the scene's first frame.</summary>
