@@ -62,7 +62,7 @@ public static partial class HudAuthoring
         ui.OpenDoorBtn = ActionButton(layer, "DoorButton", Icon.Exit, KeyCode.E, "Door", new Vector2(-150, -30), DoorButtonName);
         ui.LockButton = ActionButton(layer, "LockButton", Icon.Lock, KeyCode.F, "Lock", new Vector2(-150, -170), LockButtonName);
         ui.PickObjbtn = ActionButton(layer, "GrabButton", Icon.Hand, KeyCode.G, "Grab", new Vector2(-290, -170), null);
-        ui.PinButton = ActionButton(layer, "PinButton", Icon.Key, KeyCode.K, "Keypad", new Vector2(-290, -30), null);
+        ui.PinButton = ActionButton(layer, "PinButton", Icon.Key, KeyCode.K, "Code", new Vector2(-290, -30), null);
         ui.PinButton.GetComponent<Button>()!.onClick.AddListener(ui.OnPinPanelOPen);
 
         var hint = UiKit.Text(layer, "ModeHint", "", 16, TextAnchor.MiddleCenter, UiTheme.BoneDim.WithAlpha(0.8f), Anchor.BottomCentre(360, 26, 10));

@@ -51,14 +51,15 @@ public static partial class HudAuthoring
 
     static void BuildInventory(Canvas canvas, UIManager ui)
     {
-        // A strip that drops from the top; its card slides between the two heights above a base 30 up.
-        var panel = UiKit.Group(canvas, "InventoryPanel", Anchor.Stretch(0, 0, 0, 30));
-        var card = UiKit.Panel(panel, "Slide", new Anchor(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(760, 176), new(0, InventoryClosedY)));
-        Title(card, "INVENTORY", 14, 28, UiTheme.Amber);
-        var contents = UiKit.Text(card, "Contents", "", 22, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(30, 56, 150, 16));
+        // A strip that drops from the top, under the menu row; closed, it sits just above the screen.
+        var panel = UiKit.Group(canvas, "InventoryPanel", Anchor.Stretch(0, 0, 0, 20));
+        var card = UiKit.Panel(panel, "Slide", new Anchor(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(760, 100), new(0, InventoryClosedY)));
+        var title = UiKit.Text(card, "Title", "INVENTORY", 24, TextAnchor.MiddleLeft, UiTheme.Amber, Anchor.Left(170, 40, 26));
+        title.fontStyle = FontStyle.Bold;
+        var contents = UiKit.Text(card, "Contents", "", 21, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(196, 10, 180, 10));
         card.gameObject.AddComponent<InventoryView>().Contents = contents;
-        var close = Wire(UiKit.Button(card, "CloseButton", "Close", new Vector2(120, 50), Vector2.Zero, KeyCode.I), ui.CloseInventoryPanel);
-        UiKit.Place(close, Anchor.Right(120, 50, 22, -20));
+        var close = Wire(UiKit.Button(card, "CloseButton", "Close", new Vector2(150, 52), Vector2.Zero, KeyCode.I), ui.CloseInventoryPanel);
+        UiKit.Place(close, Anchor.Right(150, 52, 20));
         close.gameObject.SetActive(false);
         ui.InventoryCloseBtn = close.gameObject;
         ui.InventoryPanel = panel.gameObject;

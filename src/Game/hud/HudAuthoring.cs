@@ -107,6 +107,7 @@ public static partial class HudAuthoring
     {
         var strip = UiKit.Panel(play, "HelpPanel", new Anchor(new(0.5f), new(0.5f), new(0.5f, 1f), new(980, 176), new(0, HelpInY)));
         strip.raycastTarget = false;
+        ui.HelpPanel = strip.gameObject;
         var title = UiKit.Text(strip, "Title", "HOW TO PLAY", 24, TextAnchor.UpperCenter, UiTheme.Amber, Anchor.TopStrip(34, 34));
         title.fontStyle = FontStyle.Bold;
         ui.Helptext = UiKit.Text(strip, "Text",

@@ -240,7 +240,11 @@ public sealed partial class UIManager : MonoBehaviour
         if (HelpPanel.IsAlive()) Tween.LocalMoveY(HelpPanel.transform, 360f, 0.5f);
         if (Helpbtn is not null) Helpbtn.interactable = false;
         yield return Wait.Seconds(10f);
-        if (!HelpPanel.IsAlive()) yield break;
+        if (!HelpPanel.IsAlive())
+        {
+            if (Helpbtn is not null) Helpbtn.interactable = true;
+            yield break;
+        }
         Tween.LocalMoveY(HelpPanel.transform, 600f, 0.5f).OnComplete(() =>
         {
             if (Helpbtn is not null) Helpbtn.interactable = true;
