@@ -14,7 +14,7 @@ public static class Furniture
     [
         "box", "bed", "kidbed", "table", "chair", "wardrobe", "sofa", "armchair", "shelf", "counter", "fridge", "stove",
         "bathtub", "toilet", "sink", "desk", "car", "toybox", "rug", "picture", "lamp", "workbench", "crate", "tree",
-        "dresser", "tv", "clock", "post", "slab", "barrel", "bench", "coatrack", "mirror",
+        "dresser", "tv", "clock", "post", "slab", "barrel", "bench", "coatrack", "mirror", "pendant", "fireplace",
     ];
 
     public static GameObject Build(HouseProp p, HousePalette pal, Transform parent)
@@ -258,6 +258,29 @@ public static class Furniture
                 Part(t, PrimitiveType.Cylinder, pal.DarkWood, new Vector3(0, 0.03f, 0), new Vector3(0.4f, 0.03f, 0.4f));
                 Part(t, PrimitiveType.Capsule, pal.BlueFabric, new Vector3(0.12f, 1.35f, 0), new Vector3(0.22f, 0.45f, 0.16f));
                 Block(t, Vector3.Zero, new Vector3(0.4f, 1.8f, 0.4f));
+                break;
+            }
+            case "pendant":
+            {
+                // Hangs from the ceiling: a cord and a glowing shade, above every head.
+                var shade = MaterialOf(p, pal, pal.LampShade);
+                Part(t, PrimitiveType.Cylinder, pal.Black, new Vector3(0, 2.85f, 0), new Vector3(0.02f, 0.15f, 0.02f));
+                Part(t, PrimitiveType.Cylinder, shade, new Vector3(0, 2.62f, 0), new Vector3(0.45f, 0.09f, 0.45f));
+                Part(t, PrimitiveType.Sphere, pal.ColdBulb, new Vector3(0, 2.52f, 0), new Vector3(0.1f));
+                break;
+            }
+            case "fireplace":
+            {
+                var stone = pal.Concrete;
+                Part(t, PrimitiveType.Cube, stone, new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.2f, 0.6f));
+                Part(t, PrimitiveType.Cube, pal.Black, new Vector3(0, 0.42f, 0.27f), new Vector3(0.9f, 0.7f, 0.08f));
+                Part(t, PrimitiveType.Cube, new Material("embers", new Color(0.4f, 0.1f, 0.02f)) { emissionColor = new Color(0.55f, 0.16f, 0.03f) },
+                    new Vector3(0, 0.12f, 0.2f), new Vector3(0.7f, 0.08f, 0.2f));
+                Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, 1.25f, 0.05f), new Vector3(1.8f, 0.1f, 0.72f));
+                Part(t, PrimitiveType.Cube, stone, new Vector3(0, 2.15f, -0.05f), new Vector3(1.2f, 1.7f, 0.5f));
+                Part(t, PrimitiveType.Cylinder, pal.Brass, new Vector3(-0.5f, 1.38f, 0.15f), new Vector3(0.1f, 0.08f, 0.1f));
+                Part(t, PrimitiveType.Cylinder, pal.Brass, new Vector3(0.5f, 1.38f, 0.15f), new Vector3(0.1f, 0.08f, 0.1f));
+                Block(t, new Vector3(0, 0, 0.05f), new Vector3(1.8f, 3f, 0.72f));
                 break;
             }
             default:

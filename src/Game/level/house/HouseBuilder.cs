@@ -268,12 +268,12 @@ public static class HouseBuilder
         var yaw = alongX ? (atStart ? 0f : 180f) : (atStart ? -90f : 90f);
         var pivot = Primitive.Empty(name, parent, hinge, new Vector3(0, yaw, 0));
         var leafWidth = width - 0.03f;
-        var leaf = Primitive.Create(PrimitiveType.Cube, "Leaf", pal.DoorWood, pivot.transform, new Vector3(width * 0.5f, DoorHeight * 0.5f - 0.01f, 0), new Vector3(leafWidth, DoorHeight - 0.04f, 0.07f));
+        var leaf = Primitive.Create(PrimitiveType.Cube, "Leaf", pal.DoorWood, pivot.transform, new Vector3(width * 0.5f, DoorHeight * 0.5f, 0), new Vector3(leafWidth, DoorHeight - 0.02f, 0.07f));
         var box = leaf.AddComponent<BoxCollider>();
         box.navIgnore = true; // doors swing open for the clown and the friend: they never block the map
         foreach (var side in new[] { -1f, 1f })
             Primitive.Create(PrimitiveType.Sphere, "Knob", pal.Brass, leaf.transform, new Vector3(0.5f - 0.1f / leafWidth, -0.04f, side * 0.93f),
-                new Vector3(0.07f / leafWidth, 0.07f / (DoorHeight - 0.04f), 1.0f));
+                new Vector3(0.07f / leafWidth, 0.07f / (DoorHeight - 0.02f), 1.0f));
         // Two sunk panels on each face.
         foreach (var side in new[] { -1f, 1f })
             foreach (var py in new[] { -0.22f, 0.2f })

@@ -141,6 +141,22 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void No_level_starts_the_player_within_reach_of_its_clown()
+    {
+        // The clown walks about 13 units during a 6.6 s opening shot: keep its whole patrol out of chase range of the start.
+        var file = LevelsFile.LoadDefault();
+        var margin = ActorsAuthoring.ClownChaseRadius + 2f;
+        foreach (var e in file.levels.Where(e => e.level != 1 && e.BoyEnemyPosition is not null))
+        {
+            var start = e.PlayerPos!.Position;
+            var points = e.WayPoint.Select(w => new Vector3(w[0], 0, w[1])).Append(e.BoyEnemyPosition!.Position);
+            foreach (var p in points)
+                Assert.True(Vector3.Distance(start, p) > margin, $"level {e.level}: patrol point {p} is {Vector3.Distance(start, p):0.0} from the start");
+            Assert.True(e.WayPoint.Length >= 4, $"level {e.level} has {e.WayPoint.Length} patrol points");
+        }
+    }
+
+    [Fact]
     public void Autoplay_on_level_1_opens_the_main_door_is_caught_and_ends_on_the_level_complete_panel()
     {
         using var world = Boot(1, autoplay: true);
