@@ -17,6 +17,8 @@ public sealed partial class EnemyScript : MonoBehaviour
     /// <summary>How close to a patrol point counts as reached.</summary>
     public const float WaypointReach = 0.6f;
     public const float CatchTimeScale = 0.4f;
+    /// <summary>Half the height, in units, that the catch camera's view spans at the clown's face.</summary>
+    public const float FaceFraming = 0.6f;
 
     static readonly EngineLocal<EnemyScript?> first = new();
 
@@ -206,7 +208,7 @@ public sealed partial class EnemyScript : MonoBehaviour
         if (DeadCam.GetComponent<Camera>() is { } lens)
         {
             var d = Vector3.Distance(cam.position, face.position);
-            lens.fieldOfView = Math.Clamp(2f * MathF.Atan(0.45f / MathF.Max(d, 0.01f)) / MathX.Deg2Rad, 12f, 60f);
+            lens.fieldOfView = Math.Clamp(2f * MathF.Atan(FaceFraming / MathF.Max(d, 0.01f)) / MathX.Deg2Rad, 12f, 60f);
         }
     }
 
