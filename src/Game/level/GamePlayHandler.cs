@@ -129,12 +129,16 @@ public sealed class GamePlayHandler : MonoBehaviour
         return i >= 0 && i < CutCams.Length ? CutCams[i] : null;
     }
 
+    /// <summary>Places the player at the level's start and shows it; without a start it stays where the scene put it.</summary>
     public void ActivePlayer()
     {
+        if (!Player.IsAlive()) return;
         var at = CurrentLevel?.PlayerPos;
-        if (!at.IsAlive() || !Player.IsAlive()) return;
-        Debug.Log("position " + at.position);
-        Player.transform.SetPositionAndRotation(at.position, at.rotation);
+        if (at.IsAlive())
+        {
+            Debug.Log("position " + at.position);
+            Player.transform.SetPositionAndRotation(at.position, at.rotation);
+        }
         Player.SetActive(true);
     }
 

@@ -74,6 +74,7 @@ public sealed class GamePlayScene : SceneAuthoring
         director.tempEnemyPos = temp1;
         director.tempEnemyPos2 = temp2;
         director.MiniMap = hud.MiniMap;
+        director.TimeHandler = hud.Ui.TimerObject;
         for (var i = 0; i < records.Length; i++) records[i].StartCutCam = cutCams[i];
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();

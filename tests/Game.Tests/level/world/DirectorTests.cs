@@ -160,6 +160,12 @@ public class DirectorTests
         if (hasFriend) Assert.Equal(DirectorRig.FriendAt(c.Level), rig.Friend.transform.position);
         Assert.Equal(c.FollowerOn, rig.Friend.GetComponent<CompanionAi>()!.enabled);
         Assert.Equal(c.Level != 1, rig.Director.oneTimecheck);
+
+        // A wrong padlock answer: level 8 has a catch position of its own.
+        rig.Director.Detactplayer();
+        Assert.False(rig.ControlsShown);
+        Assert.True(rig.Clown.activeSelf);
+        Assert.Equal(c.ParticleEffect ? DirectorRig.Catch2 : DirectorRig.Catch1, rig.Clown.transform.position);
     }
 
     [Theory]
@@ -182,6 +188,18 @@ public class DirectorTests
         var at = second ? rig.Temp2.transform : rig.Temp1.transform;
         Assert.Equal(at.position, rig.Clown.transform.position);
         Assert.Equal(at.eulerAngles.Y, rig.Clown.transform.eulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void A_level_without_a_start_point_shows_the_player_where_the_scene_put_it()
+    {
+        using var world = new TestWorld();
+        var rig = DirectorRig.Start(world, 4);
+        rig.Records[3].PlayerPos = null;
+        rig.Player.transform.position = new Vector3(7, 0, 7);
+        world.Host.RunSeconds(6.8);
+        Assert.True(rig.Player.activeSelf);
+        Assert.Equal(new Vector3(7, 0, 7), rig.Player.transform.position);
     }
 
     [Fact]
