@@ -23,7 +23,7 @@ public static class HouseBuilder
 {
     public const float WallHeight = 3f;
     public const float DoorHeight = 2.2f;
-    public const float FenceHeight = 1.4f;
+    public const float FenceHeight = 1.2f;
     const float SillHeight = 0.9f, WindowTop = 2.1f;
     public const string MainRightName = "Main_door_Right__1";
     public const string MainLeftName = "MAin_door_Left_1";
@@ -162,14 +162,18 @@ public static class HouseBuilder
             var block = Primitive.Empty("FenceBlock", fences, new Vector3(c.X, FenceHeight * 0.5f, c.Y));
             block.AddComponent<BoxCollider>().size = new Vector3(s.X, FenceHeight, s.Y);
             var length = alongX ? s.X : s.Y;
-            var boards = alongX ? new Vector3(length, FenceHeight - 0.1f, 0.08f) : new Vector3(0.08f, FenceHeight - 0.1f, length);
-            Primitive.Create(PrimitiveType.Cube, "Boards", pal.FenceWood, fences, new Vector3(c.X, FenceHeight * 0.5f - 0.05f, c.Y), boards, isStatic: true);
-            var posts = Math.Max(1, (int)MathF.Round(length / 2.5f));
+            // A rail fence: posts and two rails, so the night beyond shows through.
+            foreach (var y in new[] { 0.45f, 1.0f })
+            {
+                var rail = alongX ? new Vector3(length, 0.1f, 0.06f) : new Vector3(0.06f, 0.1f, length);
+                Primitive.Create(PrimitiveType.Cube, "Rail", pal.FenceWood, fences, new Vector3(c.X, y, c.Y), rail, isStatic: true);
+            }
+            var posts = Math.Max(1, (int)MathF.Round(length / 2f));
             for (var i = 0; i <= posts; i++)
             {
                 var t = -length * 0.5f + length * i / posts;
                 var p = alongX ? new Vector3(c.X + t, FenceHeight * 0.5f, c.Y) : new Vector3(c.X, FenceHeight * 0.5f, c.Y + t);
-                Primitive.Create(PrimitiveType.Cube, "Post", pal.DarkWood, fences, p, new Vector3(0.14f, FenceHeight, 0.14f), isStatic: true);
+                Primitive.Create(PrimitiveType.Cube, "Post", pal.DarkWood, fences, p, new Vector3(0.12f, FenceHeight, 0.12f), isStatic: true);
             }
         }
     }
