@@ -17,6 +17,8 @@ public sealed partial class EnemyScript
     AudioSource? voice;
     bool wasChasing;
     float stepTimer;
+    SoundManager? sounds;
+    float soundsLookedFor = float.NegativeInfinity;
 
     void StartSounds() => voice = GetComponent<AudioSource>();
 
@@ -38,13 +40,18 @@ public sealed partial class EnemyScript
 
     void Play(AudioClip clip, float loudness)
     {
-        var sounds = GameObject.FindObjectOfType<SoundManager>();
-        if (sounds is not null && !(sounds.EnableSounds && sounds.EffectsEnabled)) return;
+        // The sound manager is found or made by whoever plays first; look again now and then, not every step.
+        if (!sounds.IsAlive() && Time.unscaledTime - soundsLookedFor > 2f)
+        {
+            soundsLookedFor = Time.unscaledTime;
+            sounds = GameObject.FindObjectOfType<SoundManager>();
+        }
+        if (sounds.IsAlive() && !(sounds.EnableSounds && sounds.EffectsEnabled)) return;
         var listener = Target?.position ?? Camera.main?.transform.position;
         var d = listener is { } at ? Vector3.Distance(transform.position, at) : 0f;
         var near = MathX.Clamp01(1f - d / HearingDistance);
         if (near <= 0f) return;
-        var scale = loudness * near * near * (sounds is null ? 1f : sounds.ForegroundSource.volume);
+        var scale = loudness * near * near * (sounds.IsAlive() ? sounds.ForegroundSource.volume : 1f);
         voice!.PlayOneShot(clip, scale);
     }
 }
