@@ -117,6 +117,31 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void Restarting_builds_the_level_afresh_on_the_same_game_manager()
+    {
+        using var world = Boot(2);
+        var gm = GameManager.instance!;
+        var first = GamePlayHandler.instance!;
+        world.Host.RunSeconds(7);
+        Assert.True(first.Player!.activeSelf);
+        first.LockarrayCheck[3] = true;
+        first.itemsCount = 2;
+
+        SceneFlow.RestartLevel(gm);
+        world.Host.Frames(3);
+
+        var second = GamePlayHandler.instance!;
+        Assert.NotSame(first, second);
+        Assert.Same(gm, GameManager.instance);
+        Assert.Equal(2, gm.LevelSelected);
+        Assert.False(second.Player!.activeSelf);
+        Assert.Equal(new bool[4], second.LockarrayCheck);
+        Assert.Equal(0, second.itemsCount);
+        Assert.False(first.Player.IsAlive());
+        Assert.True(NavMesh.SamplePosition(new Vector3(22, 0, 9), out _, 0.2f));
+    }
+
+    [Fact]
     public void Every_point_of_every_level_is_on_the_map_and_reachable_from_the_hall()
     {
         using var world = Boot(1);
