@@ -14,7 +14,7 @@ public static class Furniture
     [
         "box", "bed", "kidbed", "table", "chair", "wardrobe", "sofa", "armchair", "shelf", "counter", "fridge", "stove",
         "bathtub", "toilet", "sink", "desk", "car", "toybox", "rug", "picture", "lamp", "workbench", "crate", "tree",
-        "dresser", "tv", "clock", "post", "slab", "barrel", "bench", "coatrack", "mirror", "pendant", "fireplace",
+        "dresser", "tv", "clock", "post", "slab", "barrel", "bench", "coatrack", "mirror", "pendant", "fireplace", "gable",
     ];
 
     public static GameObject Build(HouseProp p, HousePalette pal, Transform parent)
@@ -267,6 +267,27 @@ public static class Furniture
                 Part(t, PrimitiveType.Cylinder, pal.Black, new Vector3(0, 2.85f, 0), new Vector3(0.02f, 0.15f, 0.02f));
                 Part(t, PrimitiveType.Cylinder, shade, new Vector3(0, 2.62f, 0), new Vector3(0.45f, 0.09f, 0.45f));
                 Part(t, PrimitiveType.Sphere, pal.ColdBulb, new Vector3(0, 2.52f, 0), new Vector3(0.1f));
+                break;
+            }
+            case "gable":
+            {
+                // A pitched roof over a footprint (size: length along the ridge, rise, depth across it),
+                // standing on the ceiling; the gable ends are stepped boards.
+                var sz = p.Size(new Vector3(10, 2, 8));
+                var half = sz.Z * 0.5f;
+                var slope = MathF.Sqrt(half * half + sz.Y * sz.Y);
+                var tilt = MathF.Atan2(sz.Y, half) * MathX.Rad2Deg;
+                foreach (var side in new[] { -1f, 1f })
+                    Part(t, PrimitiveType.Cube, MaterialOf(p, pal, pal.Roof), new Vector3(0, sz.Y * 0.5f, side * half * 0.5f), new Vector3(sz.X, 0.16f, slope + 0.1f),
+                        new Vector3(side * tilt, 0, 0));
+                const int steps = 8;
+                foreach (var end in new[] { -1f, 1f })
+                    for (var k = 0; k < steps; k++)
+                    {
+                        var f = (k + 0.5f) / steps;
+                        Part(t, PrimitiveType.Cube, pal.Siding, new Vector3(end * (sz.X * 0.5f - 0.3f), sz.Y * f, 0),
+                            new Vector3(0.2f, sz.Y / steps + 0.01f, sz.Z * (1f - f)));
+                    }
                 break;
             }
             case "fireplace":

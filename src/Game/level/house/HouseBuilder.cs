@@ -194,7 +194,6 @@ public static class HouseBuilder
         {
             var (c, s) = plan.WorldRect(r);
             Primitive.Create(PrimitiveType.Cube, "Ceiling", pal.Plaster, top, new Vector3(c.X, WallHeight + 0.075f, c.Y), new Vector3(s.X, 0.15f, s.Y), isStatic: true);
-            Primitive.Create(PrimitiveType.Cube, "Roof", pal.Roof, top, new Vector3(c.X, WallHeight + 0.25f, c.Y), new Vector3(s.X + 0.6f, 0.2f, s.Y + 0.6f), isStatic: true);
         }
     }
 
