@@ -36,7 +36,8 @@ public static class CommandLine
           --scene NAME        open the scene NAME instead of the first one
           --level N           go straight into level N (1 to 10)
           --seed N            seed the game's random numbers
-          --autoplay          let the walkthrough bot play the chosen level
+          --autoplay          let the walkthrough bot play the chosen level (needs --level);
+                              exit 0 when it is completed, 3 when it is failed
           --seconds N         quit after N seconds; exit 4 if a run that ends by itself was cut short
           --screenshot FILE   write a PNG of the window to FILE, then exit (windowed only)
           --at S              take the screenshot after S seconds of real time (default 1)
@@ -89,6 +90,7 @@ public static class CommandLine
         if (help) return new RunOptions { Help = true, DataDir = "", SettingsPath = "" };
         if (shot is not null && headless) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (at is not null && shot is null) throw new UsageException("--at is only used with --screenshot");
+        if (autoplay && level is null) throw new UsageException("--autoplay needs --level N: the bot plays one level");
         if (settings is not null && !File.Exists(settings)) throw new UsageException($"--settings: no such file: {settings}");
 
         return new RunOptions

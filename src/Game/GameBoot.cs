@@ -33,8 +33,7 @@ public static class GameBoot
         scenes.Register(SceneNames.MainMenu, () => new MainMenuScene());
         scenes.Register(SceneNames.Loading, () => new LoadingScene());
         scenes.Register(SceneNames.Level, () => new LevelScene());
-        // The empty placeholder until the level scene lands; a real "GamePlay", registered before or after, replaces it.
-        if (!scenes.IsRegistered(SceneNames.GamePlay)) scenes.Register(SceneNames.GamePlay, () => new PlaceholderGamePlayScene());
+        scenes.Register(GamePlayScene.SceneName, () => new GamePlayScene());
     }
 
     /// <summary>

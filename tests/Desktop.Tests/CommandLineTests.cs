@@ -60,6 +60,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--at is only used with --screenshot", "--at", "3")]
+    [InlineData("--autoplay needs --level N: the bot plays one level", "--headless", "--autoplay")]
     [InlineData("--settings: no such file: missing.json", "--settings", "missing.json")]
     public void Mistakes_are_named(string message, params string[] args)
     {

@@ -121,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         candidates.Sort((a, b) => a.score.CompareTo(b.score));
         lastChosenCount = -1;
         lit.SetFrame(new LitShader.FrameLights(
-            eye, Rgb(s.ambientLight), Rgb(s.fogColor), s.fog ? s.fogDensity : 0,
+            eye, Rgb(cam.ambientOverride ?? s.ambientLight), Rgb(s.fogColor), s.fog ? s.fogDensity : 0,
             spot is not null, spot?.transform.position ?? default, spot?.transform.forward ?? Vector3.UnitZ,
             spot is null ? default : LitShader.Linear(Rgb(spot.color)) * spot.intensity, spot?.range ?? 1,
             MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad),

@@ -18,6 +18,8 @@ public sealed class Camera : Behaviour
     public float depth;
     public Color clearColor = new(0.01f, 0.01f, 0.015f);
     public RenderTexture? targetTexture;
+    /// <summary>Ambient light for this camera's view instead of the scene's (a map that must read in the dark).</summary>
+    public Color? ambientOverride;
     public bool orthographic;
     /// <summary>Half the view's height in units, for orthographic cameras.</summary>
     public float orthographicSize = 5f;

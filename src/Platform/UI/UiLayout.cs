@@ -20,7 +20,7 @@ public static class UiLayout
 
     static RectTransform? ParentRect(RectTransform rt)
     {
-        if (rt.gameObject.GetComponent<Canvas>() is not null) return null;
+        // A nested canvas is laid out, moved and scaled inside its parent; only a root canvas covers the screen.
         for (var t = rt.transform.parent; t is not null; t = t.parent)
         {
             var p = t.gameObject.GetComponent<RectTransform>();

@@ -154,7 +154,9 @@ public sealed class UiSystem
         CheckScreen();
         var input = engine.Input;
         var pos = input.MousePosition;
-        var hit = HitTest(pos);
+        // A captured cursor is mouse look: there is no pointer on screen to hover or press with.
+        var pointerFree = !input.CursorLocked;
+        var hit = pointerFree ? HitTest(pos) : null;
         PointerOverUi = hit is not null;
         var under = hit is null ? null : OwnerOf(hit);
         if (under is not null && !under.IsInteractable) under = null;
@@ -166,7 +168,7 @@ public sealed class UiSystem
             if (under is not null) under.hovered = true;
         }
 
-        var down = input.GetMouseButton(0);
+        var down = pointerFree && input.GetMouseButton(0);
         if (down && !pointerWasDown)
         {
             pressed = under;

@@ -50,8 +50,8 @@ public class LevelSelectionTests
         Assert.Equal(2, w.Game.LevelSelected);
         Assert.Equal(SceneNames.Loading, w.ActiveScene);
         Assert.Equal("ShowInterstitial(True)", w.Ads.Calls[0]);
-        w.Host.Frames(3);
-        Assert.Equal(SceneNames.GamePlay, w.ActiveScene);
+        // The house is built over a few frames while the loading bar moves.
+        Assert.True(w.Host.RunUntil(() => w.ActiveScene == SceneNames.GamePlay, 600));
         Assert.False(w.Game.ChecklvlWatchVideo);
     }
 

@@ -40,8 +40,8 @@ public class LoadingTests
         w.Engine.Scenes.LoadScene(SceneNames.Loading);
         w.Host.Frames(1); // the loading scene lands; its first frame may already finish the load
         Assert.Equal("Level 4", w.Get<Text>("Canvas/Where").text);
-        w.Host.Frames(3);
-        Assert.Equal(SceneNames.GamePlay, w.ActiveScene);
+        // The house is built over a few frames while the loading bar moves.
+        Assert.True(w.Host.RunUntil(() => w.ActiveScene == SceneNames.GamePlay, 600));
         Assert.Equal(4, gm.LevelSelected);
     }
 

@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Numerics;
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// The clown. It walks its loop of "Way" points, runs after the player inside its chase radius and
+/// catches the player within 5 units: the view cuts to the catch camera facing it, the game clock
+/// slows to 0.4, the camera shakes, and 5.5 s of real time later the level ends, won on level 1 and
+/// lost everywhere else. Once caught, nothing more happens here.
+/// </summary>
+public sealed partial class EnemyScript : MonoBehaviour
+{
+    public const float CatchDistance = 5f;
+    public const float PatrolSpeed = 2f, ChaseSpeed = 3.5f;
+    /// <summary>How close to a patrol point counts as reached.</summary>
+    public const float WaypointReach = 0.6f;
+    public const float CatchTimeScale = 0.4f;
+    /// <summary>Half the height, in units, that the catch camera's view spans at the clown's face.</summary>
+    public const float FaceFraming = 0.6f;
+
+    static readonly EngineLocal<EnemyScript?> first = new();
+
+    // Scene values and what the clown finds when it starts. Internal so the scene's author can set them.
+    internal NavMeshAgent? agent;
+    /// <summary>Chase radius in units.</summary>
+    internal float AreaToChase;
+    internal Rigidbody? enemy;
+    /// <summary>Seconds between destination updates.</summary>
+    internal float decisionDelay = 1f;
+    /// <summary>The chase target, the player's body. When unset, the director's player is chased.</summary>
+    internal Transform? objectToChase;
+    internal GameObject[] waypoints = [];
+    internal Vector3 cameraInitialPosition;
+
+    public float shakeMagnetude = 0.05f;
+    /// <summary>Shake duration in seconds of game time.</summary>
+    public float shakeTime = 1f;
+    /// <summary>The camera that shakes at the catch: the catch camera.</summary>
+    public Camera? mainCamera;
+    public GameObject? shootfire;
+    public GameObject? flame;
+    public GameObject? BluerImage;
+    public GameObject? tempPos;
+    /// <summary>The player has been caught; from then on the update does nothing.</summary>
+    public bool PlayerCaptured;
+    /// <summary>While false the update only plays "dead".</summary>
+    public bool EnemyAlive = true;
+    /// <summary>Index into the patrol points of the one being walked to.</summary>
+    public int currentWaypoint;
+    internal Animator? anim;
+    public GameObject? EndCamBoyEnemy;
+    public EnemyStates state;
+    /// <summary>Set with <see cref="PlayerCaptured"/> so the catch runs once.</summary>
+    public bool UpdateCheck;
+    /// <summary>Set while chasing, cleared while patrolling.</summary>
+    public bool SoundCheck;
+    /// <summary>The catch camera, inactive until the catch.</summary>
+    public GameObject? DeadCam;
+    public GameObject? Bullet;
+    internal EnemyStates currentState = EnemyStates.Patrolling;
+
+    /// <summary>The first clown created; nothing reads it.</summary>
+    public static EnemyScript? Instance
+    {
+        get => first.Value;
+        private set => first.Value = value;
+    }
+
+    public EnemyStates CurrentState => currentState;
+
+    protected override void Awake()
+    {
+        if (!Instance.IsAlive()) Instance = this;
+    }
+
+    protected override void Start()
+    {
+        waypoints = GameObject.FindGameObjectsWithTag("Way");
+        anim = GetComponent<Animator>();
+        agent = GetComponent<NavMeshAgent>();
+        InvokeRepeating(nameof(SetDestination), 0.3f, decisionDelay);
+        if (currentState == EnemyStates.Patrolling && waypoints.Length > 0)
+            agent?.SetDestination(waypoints[currentWaypoint].transform.position);
+        StartSounds();
+    }
+
+    Transform? Target
+    {
+        get
+        {
+            if (objectToChase.IsAlive()) return objectToChase;
+            var player = GamePlayHandler.instance?.Player;
+            return player.IsAlive() ? player.transform : null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!EnemyAlive)
+        {
+            anim?.SetTrigger("dead");
+            return;
+        }
+        if (PlayerCaptured) return;
+        if (waypoints.Length == 0)
+        {
+            // Without patrol points the clown neither chases nor catches.
+            SoundCheck = false;
+        }
+        else if (Target is { } target)
+        {
+            var d = Vector3.Distance(transform.position, target.position);
+            if (d > AreaToChase)
+            {
+                currentState = EnemyStates.Patrolling;
+                SetSpeed(PatrolSpeed);
+                anim?.SetTrigger("walk");
+                SoundCheck = false;
+            }
+            else if (d > CatchDistance)
+            {
+                SoundCheck = true;
+                currentState = EnemyStates.Chasing;
+                anim?.SetTrigger("run");
+                SetSpeed(ChaseSpeed);
+            }
+            else if (!UpdateCheck)
+            {
+                Catch();
+                return;
+            }
+        }
+        PatrolStep();
+        UpdateSounds();
+    }
+
+    void SetSpeed(float speed)
+    {
+        if (agent is not null) agent.speed = speed;
+    }
+
+    void PatrolStep()
+    {
+        if (currentState != EnemyStates.Patrolling || waypoints.Length == 0) return;
+        if (currentWaypoint >= waypoints.Length) currentWaypoint = 0;
+        if (Vector3.Distance(transform.position, waypoints[currentWaypoint].transform.position) < WaypointReach)
+            currentWaypoint = (currentWaypoint + 1) % waypoints.Length;
+        agent?.SetDestination(waypoints[currentWaypoint].transform.position);
+    }
+
+    /// <summary>Every <see cref="decisionDelay"/> seconds: chase the player, or else freeze the body (for good).</summary>
+    public void SetDestination()
+    {
+        if (currentState == EnemyStates.Chasing)
+        {
+            if (Target is { } target) agent?.SetDestination(target.position);
+        }
+        else if (enemy.IsAlive()) enemy.constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    /// <summary>Turns the clown, level, toward the player; complete within any frame of 1 ms or more.</summary>
+    public void FaceTarget()
+    {
+        if (Target is not { } target) return;
+        var dir = target.position - transform.position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        dir = Vector3.Normalize(dir);
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-12f) return;
+        var look = MathX.LookRotation(dir, Vector3.UnitY);
+        transform.rotation = Quaternion.Slerp(transform.rotation, look, Math.Clamp(Time.deltaTime * 1000f, 0f, 1f));
+    }
+
+    void Catch()
+    {
+        FaceTarget();
+        anim?.SetTrigger("attack");
+        var director = GamePlayHandler.instance;
+        var player = director?.Player;
+        var playerCam = player.IsAlive() && player.transform.childCount > 0 ? player.transform.GetChild(0) : null;
+        if (DeadCam.IsAlive() && playerCam is not null)
+            DeadCam.transform.SetPositionAndRotation(playerCam.position + new Vector3(0, 0.5f, 0), playerCam.rotation);
+        Time.timeScale = CatchTimeScale;
+        PlayerCaptured = true;
+        UpdateCheck = true;
+        if (director.IsAlive() && director.ControlUi.IsAlive() && director.ControlUi.GetComponent<Canvas>() is { } canvas)
+            canvas.enabled = false;
+        ShakeIt();
+        currentState = EnemyStates.Catch;
+        if (DeadCam.IsAlive())
+        {
+            DeadCam.SetActive(true);
+            var boy = director?.BoyEnemy;
+            if (boy.IsAlive() && boy.transform.childCount > 2) FrameFace(boy.transform.GetChild(2));
+        }
+        if (player.IsAlive()) player.SetActive(false);
+        StartCoroutine(Wait());
+        StopSounds();
+    }
+
+    /// <summary>Points the catch camera at the clown's face, the lens narrowed so the face fills the view.</summary>
+    void FrameFace(Transform face)
+    {
+        var cam = DeadCam!.transform;
+        cam.LookAt(face.position);
+        if (DeadCam.GetComponent<Camera>() is { } lens)
+        {
+            var d = Vector3.Distance(cam.position, face.position);
+            lens.fieldOfView = Math.Clamp(2f * MathF.Atan(FaceFraming / MathF.Max(d, 0.01f)) / MathX.Deg2Rad, 12f, 60f);
+        }
+    }
+
+    /// <summary>After the catch: the clown stops, and 5.5 s of real time later the level ends.</summary>
+    public IEnumerator Wait()
+    {
+        agent?.SetDestination(transform.position);
+        yield return new WaitForSecondsRealtime(3f);
+        yield return new WaitForSecondsRealtime(2.5f);
+        var hud = UIManager.Instance;
+        if (!hud.IsAlive()) yield break;
+        if (GameManager.instance?.LevelSelected == 1) hud.OnLevelCompletePannelShow();
+        else hud.OnLevelFailedPannelShow();
+    }
+
+    // ---- camera shake ----
+
+    public void ShakeIt()
+    {
+        if (!mainCamera.IsAlive()) return;
+        cameraInitialPosition = mainCamera.transform.position;
+        InvokeRepeating(nameof(StartCameraShaking), 0f, 0.005f);
+        Invoke(nameof(StopCameraShaking), shakeTime);
+    }
+
+    /// <summary>Moves the camera by a small random step; the steps add up.</summary>
+    public void StartCameraShaking()
+    {
+        if (!mainCamera.IsAlive()) return;
+        var m = shakeMagnetude;
+        var r1 = Rand.value;
+        var r2 = Rand.value;
+        mainCamera.transform.position += new Vector3(r1 * m * 2 - m, r2 * m * 2 - m, 0);
+    }
+
+    public void StopCameraShaking()
+    {
+        CancelInvoke(nameof(StartCameraShaking));
+        if (mainCamera.IsAlive()) mainCamera.transform.position = cameraInitialPosition;
+    }
+
+    // ---- hooks for the scene's animations and signals ----
+
+    /// <summary>Fades the director's fade image to opaque over 2 s of game time.</summary>
+    public void FadeIIn() => Fade(1f);
+
+    /// <summary>Fades the director's fade image to clear over 2 s of game time.</summary>
+    public void FadeOOut() => Fade(0f);
+
+    static void Fade(float to)
+    {
+        var img = GamePlayHandler.instance?.FadeImg;
+        if (!img.IsAlive()) return;
+        img.gameObject.SetActive(true);
+        Tween.Alpha(img, to, 2f);
+    }
+
+    /// <summary>The end-camera sequence: waits on real time, tweens free of the game clock.</summary>
+    public IEnumerator EndCamAnim()
+    {
+        yield return new WaitForSecondsRealtime(2.5f);
+        Time.timeScale = 0.5f;
+        if (flame.IsAlive())
+        {
+            Tween.Scale(flame.transform, 0.1f, 0.01f).SetUpdate(true);
+            Tween.Scale(flame.transform, 0f, 0.25f).SetUpdate(true);
+        }
+        if (shootfire.IsAlive())
+        {
+            shootfire.SetActive(true);
+            foreach (var ps in shootfire.GetComponentsInChildren<ParticleSystem>()) ps.Play();
+            shootfire.GetComponent<Animator>()?.Play("attack");
+        }
+        yield return new WaitForSecondsRealtime(2f);
+        ShakeIt();
+        if (BluerImage.IsAlive())
+        {
+            Tween.Scale(BluerImage.transform, 1f, 0.25f).SetUpdate(true);
+            Tween.Scale(BluerImage.transform, 0f, 0.25f).SetUpdate(true);
+        }
+        yield return new WaitForSecondsRealtime(1f);
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>Waits 2 s of game time and does nothing further.</summary>
+    public void ClownDie() => StartCoroutine(Die());
+
+    static IEnumerator Die()
+    {
+        yield return new WaitForSeconds(2f);
+    }
+
+    public void TaskLvl7() { }
+}

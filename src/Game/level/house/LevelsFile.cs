@@ -1,0 +1,117 @@
+using System.Numerics;
+using System.Text.Json;
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>A point in levels.json: feet position and a turn about +Y.</summary>
+public sealed class LevelPoint
+{
+    public float[] at = [0, 0, 0];
+    public float rot;
+
+    public Vector3 Position => at.Length >= 3 ? new Vector3(at[0], at[1], at[2]) : new Vector3(at.ElementAtOrDefault(0), 0, at.ElementAtOrDefault(1));
+}
+
+/// <summary>One key of an opening shot's glide: where the camera is and what it looks at.</summary>
+public sealed class CutCamKey
+{
+    public float[] at = [0, 1.7f, 0];
+    public float[] look = [0, 1.5f, 1];
+}
+
+/// <summary>One level as the designers write it in content/levels.json.</summary>
+public sealed class LevelEntry
+{
+    public int level;
+    public LevelPoint? PlayerPos;
+    public LevelPoint? FriendPos;
+    public LevelPoint? BoyEnemyPosition;
+    public LevelPoint? SafePlace;
+    /// <summary>Patrol points, x and z, walked in this order.</summary>
+    public float[][] WayPoint = [];
+    public string ObjectiveText = "";
+    public string HintText = "";
+    public float LevelTime;
+    /// <summary>Names of level props under "LevelProps".</summary>
+    public string[] ItemInLevel = [];
+    public CutCamKey[] CutCam = [];
+}
+
+/// <summary>The whole file: the ten levels and the two catch positions.</summary>
+public sealed class LevelsFile
+{
+    public const string FileName = "levels.json";
+    public const int MaxFileBytes = 1024 * 1024;
+
+    public LevelEntry[] levels = [];
+    public LevelPoint? tempEnemyPos;
+    public LevelPoint? tempEnemyPos2;
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    public static LevelsFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+
+    /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a levels document.</summary>
+    public static LevelsFile Parse(byte[] utf8)
+    {
+        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("levels: " + error);
+        LevelsFile file;
+        try { file = doc.RootElement.Deserialize<LevelsFile>(SafeJson.FieldOptions) ?? throw new FormatException("levels: null"); }
+        catch (JsonException e) { throw new FormatException("levels: " + e.Message); }
+        for (var i = 0; i < file.levels.Length; i++)
+        {
+            var e = file.levels[i];
+            if (e is null || e.level != i + 1) throw new FormatException($"levels: entry {i} must be level {i + 1}");
+            if (!(e.LevelTime >= 0) || float.IsInfinity(e.LevelTime)) throw new FormatException($"levels: level {e.level} has a bad LevelTime");
+        }
+        return file;
+    }
+
+    /// <summary>A scene point as an empty object under <paramref name="parent"/>; null stays unset.</summary>
+    public static Transform? Point(LevelPoint? p, string name, Transform parent)
+        => p is null ? null : Primitive.Empty(name, parent, p.Position, new Vector3(0, p.rot, 0)).transform;
+
+    /// <summary>
+    /// The director's records: start points as empty objects, the patrol group of "Way" points
+    /// (inactive), and the items found by name among <paramref name="levelProps"/>.
+    /// </summary>
+    public Levels[] ToRecords(Transform pointsRoot, Transform? levelProps)
+    {
+        var records = new Levels[levels.Length];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var e = levels[i];
+            var group = Primitive.Empty($"Level{e.level}", pointsRoot).transform;
+            var way = Primitive.Empty($"WayPoints{e.level}", group);
+            for (var w = 0; w < e.WayPoint.Length; w++)
+            {
+                var xz = e.WayPoint[w];
+                if (xz.Length < 2) continue;
+                var point = Primitive.Empty($"Way{w}", way.transform, new Vector3(xz[0], 0, xz[1]));
+                point.tag = "Way";
+            }
+            way.SetActive(false);
+            var items = new List<GameObject>();
+            foreach (var name in e.ItemInLevel)
+            {
+                var found = levelProps?.Find(name);
+                if (found is null) { Engine.Current.Log.Warning($"level {e.level}: no level prop named {name}"); continue; }
+                items.Add(found.gameObject);
+            }
+            records[i] = new Levels
+            {
+                PlayerPos = Point(e.PlayerPos, "PlayerPos", group),
+                FriendPos = Point(e.FriendPos, "FriendPos", group),
+                BoyEnemyPosition = Point(e.BoyEnemyPosition, "BoyEnemyPosition", group),
+                SafePlace = Point(e.SafePlace, "SafePlace", group),
+                WayPoint = way,
+                ObjectiveText = e.ObjectiveText,
+                HintText = e.HintText,
+                LevelTime = e.LevelTime,
+                ItemInLevel = items.ToArray(),
+            };
+        }
+        return records;
+    }
+}
