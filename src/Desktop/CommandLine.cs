@@ -26,7 +26,7 @@ public sealed record ParseResult(RunOptions? Options, string? Error);
 /// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
 public static class CommandLine
 {
-    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitScreenshotFailed = 3, ExitCutShort = 4;
+    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5; // 3 is the walkthrough bot's failed level
 
     public const string Usage = """
         usage: MarbletonHouse [options]
@@ -39,7 +39,7 @@ public static class CommandLine
           --autoplay          let the walkthrough bot play the chosen level (needs --level);
                               exit 0 when it is completed, 3 when it is failed
           --seconds N         quit after N seconds; exit 4 if a run that ends by itself was cut short
-          --screenshot FILE   write a PNG of the window to FILE, then exit (windowed only)
+          --screenshot FILE   write a PNG of the window to FILE, then exit 0 (5 if it cannot be written; windowed only)
           --at S              take the screenshot after S seconds of real time (default 1)
           --settings FILE     use FILE instead of the shipped settings.json
           --help              show this text
