@@ -68,15 +68,7 @@ public sealed class MonetizationManager : MonoBehaviour, IAdPlacementManager
 
     protected override void Awake()
     {
-        DontDestroyOnLoad(gameObject);
-        var live = instance;
-        if (live.IsAlive() && live != this)
-        {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (GameWide.Claim(this, instance)) instance = this;
     }
 
     protected override void Start() => EnsureAdapters();

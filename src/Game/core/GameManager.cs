@@ -58,16 +58,7 @@ public sealed class GameManager : MonoBehaviour
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live.IsAlive() && live != this)
-        {
-            // A copy that came with a later scene: the first manager keeps its state.
-            gameObject.SetActive(false);
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (GameWide.Claim(this, instance)) instance = this;
     }
 
     // ---- scenes and clock ----

@@ -26,15 +26,7 @@ public sealed class PersistentDataManager : MonoBehaviour
     /// <summary>A second manager (one arriving with a later scene) removes its object at once.</summary>
     public void GetInstance()
     {
-        var live = instance;
-        if (live.IsAlive() && live != this)
-        {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (GameWide.Claim(this, instance)) instance = this;
     }
 
     protected override void Start() => LoadData();
