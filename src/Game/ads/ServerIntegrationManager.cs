@@ -44,6 +44,10 @@ public sealed class ServerIntegrationManager : MonoBehaviour
     internal Task<RemoteDocument<T>> _download_serialized_json_data<T>(string url, CancellationToken token) where T : class
     {
         var timeout = TimeSpan.FromSeconds(TimeoutSeconds > 0 && float.IsFinite(TimeoutSeconds) ? TimeoutSeconds : GameSettings.DefaultRemoteTimeoutSeconds);
+        // Nothing to fetch: the answer is known now, so it lands on the next frame, not whenever a worker is free.
+        if (!RemoteDownload.IsFetchable(url, out _))
+            return Task.FromResult(new RemoteDocument<T>(RemoteDocumentStatus.NoDocument, null,
+                string.IsNullOrWhiteSpace(url) ? "no address set" : $"address refused (only http and https are fetched): {url}"));
         return Task.Run(async () =>
         {
             var got = await RemoteDownload.GetAsync(url, timeout, RemoteAdConfig.MaxBytes, token).ConfigureAwait(false);
