@@ -18,7 +18,12 @@ public sealed class PinCodeCheck : MonoBehaviour
     /// <summary>Facing the door means a heading strictly between these, in degrees.</summary>
     public const float FacingMin = 0f, FacingMax = 10f;
 
-    public static bool Facing(float yaw) => yaw > FacingMin && yaw < FacingMax;
+    public static bool Facing(float yaw)
+    {
+        // The heading comes back from a quaternion, so a player turned to exactly 10 reads 9.99999.
+        var y = MathF.Round(yaw, 3);
+        return y > FacingMin && y < FacingMax;
+    }
 
     protected override void OnTriggerStay(Collider other)
     {
