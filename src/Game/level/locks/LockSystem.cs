@@ -94,6 +94,13 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
     void Open(int child)
     {
         SetControlsCanvas(false);
+        // From a padlock the HUD's veil may still be down: raise it now and shrink the controls as the HUD does.
+        var veil = UIManager.Instance?.PinPanel;
+        if (veil.IsAlive() && !veil.activeSelf)
+        {
+            veil.SetActive(true);
+            UIManager.ScaleControls(0f);
+        }
         if (!PinCodePanel.IsAlive()) return;
         PinCodePanel.SetActive(true);
         SetActive(ChildAt(child), true);
