@@ -21,7 +21,13 @@ public sealed class PlayerManager : MonoBehaviour
     /// Fires the level-2 rope-cutting animation; the scripted triggers set it when their rope cutter
     /// starts, so this side needs no reference to it.
     /// </summary>
-    public static Action? CutRope;
+    public static Action? CutRope
+    {
+        get => cutRope.Value;
+        set => cutRope.Value = value;
+    }
+
+    static readonly EngineLocal<Action?> cutRope = new();
 
     public int itemToSteal;
     public bool grabItem;
@@ -145,7 +151,8 @@ public sealed class PlayerManager : MonoBehaviour
             var hands = Hands.transform;
             hands.Rotate(new Vector3(66.43f + hands.localRotation.X, 0f, 0f));
             var at = hands.localPosition;
-            Tween.LocalMove(hands, new Vector3(at.X, at.Y, -0.61f), 1f);
+            // On real time like the rest of the scene, so the hands still slide back while the clock is slowed.
+            Tween.LocalMove(hands, new Vector3(at.X, at.Y, -0.61f), 1f).SetUpdate(true);
         }
         yield return new WaitForSecondsRealtime(1f);
         if (Hands.IsAlive()) Hands.SetActive(false);
