@@ -110,15 +110,14 @@ public static partial class HudAuthoring
         lockSystem.Code = codeText;
         var cells = UiKit.Grid(12, 3, new Vector2(96, 70), new Vector2(16, 12));
         var labels = new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "", "0", "OK" };
-        for (var i = 0; i < labels.Length; i++)
+        var ok = Wire(UiKit.Button(keypad, "OK", "OK", new Vector2(96, 70), cells[11] + new Vector2(0, -70), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
+        for (var i = 0; i < labels.Length - 1; i++)
         {
             if (labels[i].Length == 0) continue;
-            var isOk = labels[i] == "OK";
-            var digit = isOk ? 0 : int.Parse(labels[i]);
-            var key = isOk ? KeyCode.Return : KeyCode.Alpha0 + digit;
-            var b = UiKit.Button(keypad, isOk ? "OK" : "Digit" + labels[i], labels[i], new Vector2(96, 70), cells[i] + new Vector2(0, -70), key,
-                isOk ? ButtonStyle.Primary : ButtonStyle.Normal);
-            Wire(b, isOk ? lockSystem.OKbtn : () => { KeypadKeys.Click(); lockSystem.SetCode(digit); });
+            var digit = int.Parse(labels[i]);
+            var b = UiKit.Button(keypad, "Digit" + labels[i], labels[i], new Vector2(96, 70), cells[i] + new Vector2(0, -70), KeyCode.Alpha0 + digit);
+            // A clicked digit would stay selected and take Return as another press; hand Return to OK.
+            Wire(b, () => { KeypadKeys.Click(); lockSystem.SetCode(digit); Engine.CurrentOrNull?.Ui.Select(ok); });
         }
         var keys = keypad.gameObject.AddComponent<KeypadKeys>();
         keys.Digit = lockSystem.SetCode;

@@ -16,7 +16,8 @@ public sealed class KeypadKeys : MonoBehaviour
     {
         for (var d = 0; d <= 9; d++)
             if (Input.GetKeyDown(KeyCode.Keypad0 + d)) Press(d);
-        if (Input.GetKeyDown(KeyCode.KeypadEnter)) Ok?.Invoke();
+        // With a button selected the UI submits it on Enter itself.
+        if (Input.GetKeyDown(KeyCode.KeypadEnter) && Engine.CurrentOrNull?.Ui.Selected is null) Ok?.Invoke();
         if (Input.GetKeyDown(KeyCode.Backspace) && Code is { text.Length: > 0 })
             Code.text = Code.text == LockSystem.CodeError ? "" : Code.text[..^1];
     }
