@@ -114,7 +114,7 @@ public static class ItemsAuthoring
     static void RopeScene(PuzzleContext ctx, PlayerManager manager, RopeSceneEntry e, bool shown)
     {
         var cam = ctx.Player.transform.childCount > 0 ? ctx.Player.transform.GetChild(0) : ctx.Player.transform;
-        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.35f, 0.45f));
+        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.2f, 0.5f));
         Primitive.Create(PrimitiveType.Cube, "HandLeft", Skin, hands.transform, new Vector3(-0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
         Primitive.Create(PrimitiveType.Cube, "HandRight", Skin, hands.transform, new Vector3(0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
         manager.Hands = hands;
