@@ -78,9 +78,9 @@ public static class TriggersAuthoring
 
         var canvas = ctx.Hud.ControlUi.GetComponent<Canvas>();
         if (canvas is null) return;
-        // Beside the menu row's five buttons, top left.
-        var button = UiKit.Button(canvas, "DestinationButton", GuideLabel, new Vector2(170, 78), Vector2.Zero, KeyCode.T);
-        UiKit.Place(button, Anchor.TopLeft(170, 78, 20 + 5 * 94, 18));
+        // Under the menu row, top left, clear of the timer at the top centre.
+        var button = UiKit.Button(canvas, "DestinationButton", GuideLabel, new Vector2(170, 60), Vector2.Zero, KeyCode.T);
+        UiKit.Place(button, Anchor.TopLeft(170, 60, 20, 112));
         button.onClick.AddListener(manager.DestinationFinder);
         manager.destinationButton = button.gameObject;
     }
