@@ -34,6 +34,9 @@ public static class TriggersAuthoring
         foreach (var m in data.messages.Where(m => m.level == selected))
             Volume("SafePlaceMessage", V(m.at), root.transform).AddComponent<oneTimeOneScript>().text = MessagePanel(ctx.Hud.Ui);
         Car(V(data.carAt), root.transform);
+        // Level 2's rope scene is authored with the items; its animation controller and cutter go on it here.
+        if (ctx.LevelProps.Find("RopeScene") is { } rope)
+            rope.gameObject.AddComponent<CutRope>().anim = rope.gameObject.AddComponent<Animator>();
     }
 
     static Vector3 V(float[] a) => new(a[0], a[1], a[2]);

@@ -42,4 +42,15 @@ public class TriggersAuthoringTests
         Assert.NotNull(guide);
         Assert.Same(manager.TargetOf(2), guide!.Target);
     }
+
+    [Fact]
+    public void On_level_two_the_rope_scene_carries_the_cutter_that_the_items_hook_fires()
+    {
+        using var world = Boot(2);
+        var cutter = CutRope.instance;
+        Assert.NotNull(cutter);
+        Assert.Equal("RopeScene", cutter!.gameObject.name);
+        PlayerManager.CutRope!.Invoke();
+        Assert.True(cutter.anim!.IsTriggerSet(CutRope.CutTrigger));
+    }
 }
