@@ -99,33 +99,48 @@ public static partial class HudAuthoring
     {
         var panel = Veil(canvas, "PinPanel");
         var card = UiKit.Panel(panel, "PinCodePanel", Anchor.Centre(560, 560));
+        // The checks live on the pin panel's lock; the level content gives it its answers.
+        var lockSystem = panel.gameObject.AddComponent<LockSystem>();
+        lockSystem.PinCodePanel = card.gameObject;
         var keypad = UiKit.Group(card, "Keypad", Anchor.Stretch());
         Title(keypad, "ENTER THE CODE", 22, 34);
         var code = UiKit.Panel(keypad, "CodeField", Anchor.TopCentre(300, 64, 86), UiTheme.Track);
-        UiKit.Text(code, "Code", "", 36, TextAnchor.MiddleCenter, UiTheme.Bone).fontStyle = FontStyle.Bold;
+        var codeText = UiKit.Text(code, "Code", "", 36, TextAnchor.MiddleCenter, UiTheme.Bone);
+        codeText.fontStyle = FontStyle.Bold;
+        lockSystem.Code = codeText;
         var cells = UiKit.Grid(12, 3, new Vector2(96, 70), new Vector2(16, 12));
         var labels = new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "", "0", "OK" };
-        for (var i = 0; i < labels.Length; i++)
+        var ok = Wire(UiKit.Button(keypad, "OK", "OK", new Vector2(96, 70), cells[11] + new Vector2(0, -70), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
+        for (var i = 0; i < labels.Length - 1; i++)
         {
             if (labels[i].Length == 0) continue;
-            var key = labels[i] == "OK" ? KeyCode.Return : KeyCode.Alpha0 + int.Parse(labels[i]);
-            UiKit.Button(keypad, labels[i] == "OK" ? "OK" : "Digit" + labels[i], labels[i], new Vector2(96, 70), cells[i] + new Vector2(0, -70), key,
-                labels[i] == "OK" ? ButtonStyle.Primary : ButtonStyle.Normal);
+            var digit = int.Parse(labels[i]);
+            var b = UiKit.Button(keypad, "Digit" + labels[i], labels[i], new Vector2(96, 70), cells[i] + new Vector2(0, -70), KeyCode.Alpha0 + digit);
+            // A clicked digit would stay selected and take Return as another press; hand Return to OK.
+            Wire(b, () => { KeypadKeys.Click(); lockSystem.SetCode(digit); Engine.CurrentOrNull?.Ui.Select(ok); });
         }
+        var keys = keypad.gameObject.AddComponent<KeypadKeys>();
+        keys.Digit = lockSystem.SetCode;
+        keys.Ok = lockSystem.OKbtn;
+        keys.Code = codeText;
         keypad.gameObject.SetActive(false);
         var letters = UiKit.Group(card, "Letters", Anchor.Stretch());
         Title(letters, "THE PASSWORD", 22, 34);
-        UiKit.InputField(letters, "AlphaCode", "type the word", new Vector2(400, 64), new Vector2(0, 40), 16);
-        UiKit.Button(letters, "OK", "Try it", new Vector2(220, 64), new Vector2(0, -80), KeyCode.Return, ButtonStyle.Primary);
+        lockSystem.AlphaCode = UiKit.InputField(letters, "AlphaCode", "type the word", new Vector2(400, 64), new Vector2(0, 40), 16);
+        Wire(UiKit.Button(letters, "OK", "Try it", new Vector2(220, 64), new Vector2(0, -80), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKAphapassbtn);
         letters.gameObject.SetActive(false);
         UiKit.Group(card, "Spare", Anchor.Stretch()).gameObject.SetActive(false);
         var question = UiKit.Group(card, "Question", Anchor.Stretch());
         Title(question, "ANSWER ME", 22, 34);
         UiKit.Text(question, "Ask", "", 24, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(40, 90, 40, 300));
-        UiKit.InputField(question, "QuestionAns", "your answer", new Vector2(260, 64), new Vector2(0, -20), 4);
-        UiKit.Button(question, "OK", "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary);
+        lockSystem.QuestionAns = UiKit.InputField(question, "QuestionAns", "your answer", new Vector2(260, 64), new Vector2(0, -20), 4);
+        Wire(UiKit.Button(question, "OK", "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKquesbtn);
         question.gameObject.SetActive(false);
-        var close = Wire(UiKit.IconButton(card, "Close", Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), ui.OnPinPanelClose);
+        var close = Wire(UiKit.IconButton(card, "Close", Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
+        {
+            lockSystem.ClosePinPanel();
+            ui.OnPinPanelClose();
+        });
         UiKit.Place(close, Anchor.TopRight(56, 56, 14, 14));
         ui.PinPanel = panel.gameObject;
     }

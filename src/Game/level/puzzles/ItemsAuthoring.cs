@@ -1,9 +1,144 @@
+using System.Numerics;
+using Marbleton.Game.Ui;
+using Marbleton.Platform;
+
 namespace Marbleton.Game;
 
-/// <summary>Authors the items of the ten levels into the gameplay scene.</summary>
+/// <summary>
+/// Authors the items of the ten levels into the gameplay scene: every level's items (inactive until
+/// the director shows the current level's), the selected level's goal volume, the player's item
+/// manager wired to the grab button, the password note and level 2's rope scene.
+/// </summary>
 public static class ItemsAuthoring
 {
-    public static void Build(PuzzleContext ctx)
+    static readonly Material Gold = new("item gold", new Color(0.95f, 0.78f, 0.3f));
+    static readonly Material Paper = new("book cover", new Color(0.45f, 0.16f, 0.12f));
+    static readonly Material PaintingCloth = new("painting", new Color(0.3f, 0.42f, 0.35f));
+    static readonly Material Glass = new("glass", new Color(0.7f, 0.85f, 0.95f, 0.45f));
+    static readonly Material Rope = new("rope", new Color(0.62f, 0.5f, 0.32f));
+    static readonly Material Skin = new("hands", new Color(0.86f, 0.68f, 0.56f));
+
+    public static void Build(PuzzleContext ctx) => Build(ctx, ItemsFile.LoadDefault());
+
+    public static void Build(PuzzleContext ctx, ItemsFile data)
     {
+        var selected = GameManager.instance?.LevelSelected ?? 0;
+        var root = Primitive.Empty("Items", ctx.LevelProps);
+        foreach (var l in data.levels)
+        {
+            if (l.level > ctx.Records.Length) continue;
+            ctx.Records[l.level - 1].ItemInLevel = l.items.Select(i => Item(i, root.transform)).ToArray();
+            // The scene is built afresh for each level, so only the selected level's goal is needed.
+            if (l.level == selected) Goal(l, root.transform);
+        }
+
+        var manager = ctx.Player.AddComponent<PlayerManager>();
+        var button = ctx.Hud.Ui.PickObjbtn;
+        manager.GrabButton = button;
+        if (button.IsAlive())
+        {
+            button.SetActive(false);
+            button.GetComponent<Button>()?.onClick.AddListener(manager.GrabItem);
+        }
+        manager.ShowPassword = PasswordNote(ctx.Hud.Ui);
+        RopeScene(ctx, manager, data.ropeScene, selected == 2);
+    }
+
+    static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
+
+    static GameObject Item(ItemEntry e, Transform parent)
+    {
+        var (shape, material, size) = e.name switch
+        {
+            PlayerManager.BookName => (PrimitiveType.Cube, Paper, new Vector3(0.25f, 0.06f, 0.32f)),
+            PlayerManager.PaintingName => (PrimitiveType.Cube, PaintingCloth, new Vector3(0.8f, 0.6f, 0.05f)),
+            _ => (PrimitiveType.Cube, Gold, new Vector3(0.18f, 0.18f, 0.18f)),
+        };
+        var go = Primitive.Empty(e.name, parent, V(e.at));
+        Primitive.Create(shape, "Look", material, go.transform, Vector3.Zero, size);
+        go.tag = GrabThingsScript.ItemTag;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2.4f, 3f, 2.4f);
+        go.AddComponent<GrabThingsScript>();
+        Sparkle(go.transform);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A small glint on an item that can be taken, lit while the player walks by.</summary>
+    static void Sparkle(Transform item)
+    {
+        var spot = Primitive.Empty("Sparkle", item);
+        var box = spot.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(6f, 3f, 6f);
+        var glint = Primitive.Empty("Glint", spot.transform, new Vector3(0, 0.2f, 0));
+        var ps = glint.AddComponent<ParticleSystem>();
+        ps.rate = 14f;
+        ps.startLifetime = 0.8f;
+        ps.startSize = 0.05f;
+        ps.endSize = 0.01f;
+        ps.startSpeed = 0.4f;
+        ps.spreadAngle = 180f;
+        ps.shapeRadius = 0.15f;
+        ps.startColor = new Color(1f, 0.95f, 0.6f);
+        ps.useUnscaledTime = true;
+        glint.SetActive(false);
+        spot.AddComponent<ActiveItem>().ActivePartical = glint;
+    }
+
+    static void Goal(LevelItems l, Transform parent)
+    {
+        var go = Primitive.Empty("LevelGoal" + l.level, parent, V(l.goal) + new Vector3(0, 1.5f, 0));
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(3f, 3f, 3f);
+        go.AddComponent<LevelCompleteCheck>();
+    }
+
+    /// <summary>The painting's password note, authored at scale 0 so that its opening tween grows it.</summary>
+    static GameObject PasswordNote(UIManager hud)
+    {
+        var note = UiKit.Panel(hud, "ShowPassword", Anchor.Centre(620, 150, 0, 120), new Color(0.08f, 0.07f, 0.06f, 0.92f));
+        UiKit.Text(note, "Text", "", UiTheme.BodySize, TextAnchor.MiddleCenter, Color.white, Anchor.Stretch(16));
+        note.transform.localScale = Vector3.Zero;
+        note.gameObject.SetActive(false);
+        return note.gameObject;
+    }
+
+    /// <summary>
+    /// Level 2 starts with the player tied to a chair: the ropes, the glass and the flash stand
+    /// around it and the first-person hands hang before the camera until the scene draws them back.
+    /// </summary>
+    static void RopeScene(PuzzleContext ctx, PlayerManager manager, RopeSceneEntry e, bool shown)
+    {
+        var cam = ctx.Player.transform.childCount > 0 ? ctx.Player.transform.GetChild(0) : ctx.Player.transform;
+        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.2f, 0.5f));
+        Primitive.Create(PrimitiveType.Cube, "HandLeft", Skin, hands.transform, new Vector3(-0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
+        Primitive.Create(PrimitiveType.Cube, "HandRight", Skin, hands.transform, new Vector3(0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
+        manager.Hands = hands;
+        if (!shown) return;
+
+        var at = V(e.chairAt);
+        var scene = Primitive.Empty("RopeScene", ctx.LevelProps, at);
+        manager.ropes =
+        [
+            Primitive.Create(PrimitiveType.Cylinder, "Rope0", Rope, scene.transform, new Vector3(0, 0.6f, 0), new Vector3(0.7f, 0.05f, 0.7f)),
+            Primitive.Create(PrimitiveType.Cylinder, "Rope1", Rope, scene.transform, new Vector3(0, 1.0f, 0), new Vector3(0.7f, 0.05f, 0.7f)),
+        ];
+        manager.glass = Primitive.Create(PrimitiveType.Sphere, "Glass", Glass, scene.transform, new Vector3(0.5f, 0.9f, -0.4f), new Vector3(0.25f));
+        manager.glass.SetActive(false);
+        var flash = Primitive.Empty("MagicPartical", scene.transform, new Vector3(0, 0.9f, 0));
+        var ps = flash.AddComponent<ParticleSystem>();
+        ps.rate = 60f;
+        ps.startLifetime = 0.6f;
+        ps.startSize = 0.08f;
+        ps.startSpeed = 1.2f;
+        ps.spreadAngle = 180f;
+        ps.startColor = new Color(0.6f, 0.8f, 1f);
+        ps.useUnscaledTime = true;
+        flash.SetActive(false);
+        manager.magicpartical = flash;
     }
 }

@@ -1,0 +1,40 @@
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// On every item the player may take (tag "itemstoGrab", with a trigger volume): tells the player's
+/// side whether the player is inside. The latch makes the flag change once per entry and once per exit.
+/// </summary>
+public sealed class GrabThingsScript : MonoBehaviour
+{
+    public const string ItemTag = "itemstoGrab";
+
+    static readonly EngineLocal<GrabThingsScript?> last = new();
+
+    /// <summary>The item created last; the scripted triggers read it.</summary>
+    public static GrabThingsScript? instance
+    {
+        get => last.Value;
+        private set => last.Value = value;
+    }
+
+    public bool GrabMe;
+    public bool check;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.CompareTag("Player") || check) return;
+        GrabMe = true;
+        check = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player") || !check) return;
+        GrabMe = false;
+        check = false;
+    }
+}

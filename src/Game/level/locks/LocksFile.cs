@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Marbleton.Game;
+
+/// <summary>One padlock as the designers place it: its name, the levels that show it, where it hangs.</summary>
+public sealed class PadlockEntry
+{
+    public string name = "";
+    public int[] levels = [];
+    public float[] at = [];
+    public float rot;
+}
+
+/// <summary>content/puzzles/locks.json: the answers of the code panels and where the padlocks hang.</summary>
+public sealed class LocksFile
+{
+    public const int MaxFileBytes = 64 * 1024;
+    public static readonly string[] PadlockNames = ["lock1", "lock2", "lock3"];
+
+    public string keypadCode = "";
+    public string[] passwords = [];
+    public string question = "";
+    public string answer = "";
+    public string doorCode = "";
+    public PadlockEntry[] padlocks = [];
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "locks.json");
+
+    public static LocksFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+
+    /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a locks document.</summary>
+    public static LocksFile Parse(byte[] utf8)
+    {
+        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("locks: " + error);
+        LocksFile file;
+        try { file = doc.RootElement.Deserialize<LocksFile>(SafeJson.FieldOptions) ?? throw new FormatException("locks: null"); }
+        catch (JsonException e) { throw new FormatException("locks: " + e.Message); }
+        if (!Digits(file.keypadCode, 3)) throw new FormatException("locks: keypadCode must be three digits");
+        if (!Digits(file.doorCode, 4)) throw new FormatException("locks: doorCode must be four digits");
+        if (file.answer.Length != 1) throw new FormatException("locks: answer must be one character");
+        if (file.passwords.Length == 0 || file.passwords.Any(string.IsNullOrEmpty)) throw new FormatException("locks: passwords are missing");
+        foreach (var p in file.padlocks)
+        {
+            if (p is null || Array.IndexOf(PadlockNames, p.name) < 0) throw new FormatException("locks: a padlock must be lock1, lock2 or lock3");
+            if (p.at is null || p.at.Length != 3) throw new FormatException($"locks: {p.name} needs a position x, y, z");
+        }
+        return file;
+    }
+
+    static bool Digits(string? s, int n) => s is not null && s.Length == n && s.All(char.IsAsciiDigit);
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// Calls a guide of light that walks to the current level's target; the button that calls it is
+/// hidden for 12 s of game time after each use, so a paused game does not run the lock down.
+/// </summary>
+public sealed class DestinationFinderManager : MonoBehaviour
+{
+    public const float ButtonLock = 12f;
+
+    static readonly EngineLocal<DestinationFinderManager?> first = new();
+
+    public static DestinationFinderManager? instance
+    {
+        get => first.Value;
+        private set => first.Value = value;
+    }
+
+    public GameObject? destinationFinderTemplate;
+    public GameObject? player;
+    /// <summary>Target of the guide per level: entry n - 1 for level n.</summary>
+    public Transform?[] currentTarget = [];
+    public GameObject? destinationButton;
+
+    protected override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+    }
+
+    /// <summary>The target of <paramref name="level"/>, or null when it has none.</summary>
+    public Transform? TargetOf(int level)
+        => level >= 1 && level <= currentTarget.Length ? currentTarget[level - 1] : null;
+
+    public void DestinationFinder()
+    {
+        if (destinationFinderTemplate is null || !player.IsAlive()) return;
+        var p = player!.transform;
+        var guide = Instantiate(destinationFinderTemplate);
+        guide.name = "DestinationFinder";
+        guide.transform.position = p.position + p.forward;
+        guide.SetActive(true);
+        StartCoroutine(ManageDestinationButton());
+    }
+
+    IEnumerator ManageDestinationButton()
+    {
+        if (destinationButton.IsAlive()) destinationButton!.SetActive(false);
+        yield return new WaitForSeconds(ButtonLock);
+        if (destinationButton.IsAlive()) destinationButton!.SetActive(true);
+    }
+}
+
+/// <summary>The guide itself: walks to its target, stands there 3 s of game time and goes.</summary>
+public sealed class DestinationFinder : MonoBehaviour
+{
+    public const float ArriveDistance = 1f;
+    public const float StandTime = 3f;
+
+    Transform? target;
+    NavMeshAgent? agent;
+    bool canDestroy;
+    float counter;
+
+    public Transform? Target => target;
+    public bool Arrived => canDestroy;
+
+    protected override void Start()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        target = DestinationFinderManager.instance?.TargetOf(GameManager.instance?.LevelSelected ?? 0);
+    }
+
+    protected override void Update()
+    {
+        if (agent is null || !agent.isOnNavMesh)
+        {
+            // Off the walkable map the guide cannot lead anywhere.
+            Destroy(gameObject);
+            return;
+        }
+        if (target.IsAlive())
+        {
+            agent.SetDestination(target!.position);
+            if (Vector3.Distance(transform.position, target.position) < ArriveDistance)
+            {
+                canDestroy = true;
+                agent.SetDestination(transform.position);
+            }
+        }
+        if (canDestroy)
+        {
+            counter += Time.deltaTime;
+            if (counter > StandTime) Destroy(gameObject);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Marbleton.Game;
+
+/// <summary>A retargeting volume: where it stands and the safe place it sends the guide to.</summary>
+public sealed class RetargetEntry
+{
+    public int level;
+    public float[] at = [];
+    public float[] safePlace = [];
+}
+
+/// <summary>A volume that belongs to one level.</summary>
+public sealed class VolumeEntry
+{
+    public int level;
+    public float[] at = [];
+}
+
+/// <summary>content/puzzles/triggers.json: the guide's targets and every level's scripted volumes.</summary>
+public sealed class TriggersFile
+{
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The guide's target per level, entry n - 1 for level n.</summary>
+    public float[][] guideTargets = [];
+    public VolumeEntry[] levelEnds = [];
+    public RetargetEntry[] retargets = [];
+    public VolumeEntry[] messages = [];
+    public float[] carAt = [];
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "triggers.json");
+
+    public static TriggersFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+
+    /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a triggers document.</summary>
+    public static TriggersFile Parse(byte[] utf8)
+    {
+        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("triggers: " + error);
+        TriggersFile file;
+        try { file = doc.RootElement.Deserialize<TriggersFile>(SafeJson.FieldOptions) ?? throw new FormatException("triggers: null"); }
+        catch (JsonException e) { throw new FormatException("triggers: " + e.Message); }
+        if (file.guideTargets.Any(t => t.Length != 3)) throw new FormatException("triggers: a guide target needs x, y, z");
+        if (file.levelEnds.Concat(file.messages).Any(v => v.level < 1 || v.at.Length != 3))
+            throw new FormatException("triggers: a volume needs a level from 1 and x, y, z");
+        if (file.retargets.Any(r => r.level < 1 || r.at.Length != 3 || r.safePlace.Length != 3))
+            throw new FormatException("triggers: a retarget needs a level from 1, x, y, z and a safe place");
+        if (file.carAt.Length != 3) throw new FormatException("triggers: carAt needs x, y, z");
+        return file;
+    }
+}

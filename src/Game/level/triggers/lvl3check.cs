@@ -1,0 +1,28 @@
+using System.Collections;
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+#pragma warning disable CS8981 // the scene's own lower-case name
+/// <summary>Level 3's end volume: the second thing to come in completes the level 4 s later.</summary>
+public sealed class lvl3check : MonoBehaviour
+{
+    public const float Delay = 4f;
+
+    int a;
+
+    public int Entries => a;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (a == 1 && GameManager.instance?.LevelSelected == 3) StartCoroutine(Wait());
+        a++;
+    }
+
+    IEnumerator Wait()
+    {
+        yield return new WaitForSecondsRealtime(Delay);
+        UIManager.Instance?.OnLevelCompletePannelShow();
+    }
+}
+#pragma warning restore CS8981

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Marbleton.Platform;
+
+namespace Marbleton.Game.Tests.level.items;
+
+/// <summary>The items as the gameplay scene authors them from content/puzzles/items.json.</summary>
+public class ItemsAuthoringTests
+{
+    static TestWorld Boot(int level)
+    {
+        var world = new TestWorld();
+        GameBoot.Start(world.Engine, new BootOptions { Level = level, Headless = true });
+        world.Host.Frames(3);
+        return world;
+    }
+
+    [Fact]
+    public void Every_level_lists_its_items_from_the_file_and_only_the_selected_levels_are_out()
+    {
+        var file = ItemsFile.LoadDefault();
+        using var world = Boot(7);
+        var d = GamePlayHandler.instance!;
+        foreach (var l in file.levels)
+        {
+            var listed = d.levels[l.level - 1].ItemInLevel;
+            Assert.Equal(l.items.Select(i => i.name), listed.Select(i => i.name));
+            Assert.All(listed, i => Assert.Equal(l.level == 7, i.activeSelf));
+            Assert.All(listed, i => Assert.Equal(GrabThingsScript.ItemTag, i.tag));
+        }
+        Assert.NotNull(GameObject.Find("LevelGoal7"));
+        Assert.Null(GameObject.Find("LevelGoal6"));
+    }
+
+    [Fact]
+    public void On_level_two_the_key_is_taken_with_the_grab_button_and_the_goal_then_wins_the_level()
+    {
+        using var world = Boot(2);
+        var d = GamePlayHandler.instance!;
+        var ui = UIManager.Instance!;
+        var manager = d.Player!.GetComponent<PlayerManager>()!;
+        world.Host.RunSeconds(7);
+        d.BoyEnemy!.SetActive(false); // the clown's patrol would catch the player at the key
+        Assert.True(d.Player.activeSelf);
+        Assert.True(manager.Hands!.activeSelf);
+
+        var key = d.levels[1].ItemInLevel.Single();
+        Assert.Equal(PlayerManager.SmallKeyName, key.name);
+        d.Player.transform.position = new Vector3(key.transform.position.X, 0, key.transform.position.Z);
+        world.Host.Frames(4);
+        Assert.True(ui.PickObjbtn!.activeSelf);
+        ui.PickObjbtn.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(d.LockarrayCheck[PlayerManager.SmallKeyFlag]);
+        Assert.True(d.FinalCheckLevel);
+        Assert.False(key.activeSelf);
+
+        world.Host.RunSeconds(7); // the rope scene puts the hands away
+        Assert.False(manager.Hands.activeSelf);
+        var goal = GameObject.Find("LevelGoal2")!.transform.position;
+        d.Player.transform.position = new Vector3(goal.X, 0, goal.Z);
+        world.Host.Frames(4);
+        Assert.True(ui.LevelCompletePannel!.activeSelf);
+    }
+}
+
+public class ItemsFileTests
+{
+    const string Rope = """, "ropeScene": { "chairAt": [1, 0, 1] } }""";
+
+    [Theory]
+    [InlineData("""{ "levels": [ { "level": 0, "goal": [0, 0, 0], "items": [] } ]""" + Rope)]
+    [InlineData("""{ "levels": [ { "level": 2, "goal": [0, 0], "items": [] } ]""" + Rope)]
+    [InlineData("""{ "levels": [ { "level": 2, "goal": [0, 0, 0], "items": [ { "name": "", "at": [0, 0, 0] } ] } ]""" + Rope)]
+    [InlineData("""{ "levels": [ { "level": 2, "goal": [0, 0, 0], "items": [ { "name": "Book", "at": [0, 0] } ] } ]""" + Rope)]
+    [InlineData("""{ "levels": [] }""")]
+    [InlineData("""not json""")]
+    public void A_malformed_items_file_is_refused(string json) =>
+        Assert.Throws<FormatException>(() => ItemsFile.Parse(System.Text.Encoding.UTF8.GetBytes(json)));
+
+    [Fact]
+    public void The_shipped_file_places_the_small_key_painting_and_book_where_the_objectives_ask()
+    {
+        var file = ItemsFile.LoadDefault();
+        string[] Names(int level) => file.levels.Single(l => l.level == level).items.Select(i => i.name).ToArray();
+        Assert.Equal(Enumerable.Range(1, 10), file.levels.Select(l => l.level));
+        Assert.Equal([PlayerManager.SmallKeyName], Names(2));
+        Assert.Equal([PlayerManager.PaintingName], Names(5));
+        Assert.Equal([PlayerManager.BookName], Names(8));
+        Assert.Empty(Names(1));
+    }
+}

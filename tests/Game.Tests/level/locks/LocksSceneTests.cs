@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Text;
+using Marbleton.Platform;
+
+namespace Marbleton.Game.Tests.level.locks;
+
+/// <summary>The padlocks and the HUD's code panel as the real gameplay scene authors them.</summary>
+public class LocksSceneTests
+{
+    sealed class Run : IDisposable
+    {
+        public required TestWorld World;
+        public HeadlessHost Host => World.Host;
+        public UIManager Ui => UIManager.Instance!;
+        public LockSystem HudLock => Ui.PinPanel!.GetComponent<LockSystem>()!;
+        public void Dispose() => World.Dispose();
+    }
+
+    static Run Enter(int level)
+    {
+        var world = new TestWorld();
+        var ads = AdRig.Create(world);
+        ads.Game.Gdata = SharedRecords.Progress;
+        ads.Game.LevelSelected = level;
+        new GameObject("Saver").AddComponent<PersistentDataManager>().gameData = SharedRecords.Progress;
+        world.Host.Frames(1);
+        SharedRecords.Progress.FirstRunReset();
+        GameBoot.RegisterScenes(world.Engine);
+        world.Scene(SceneNames.Loading, () => { });
+        world.Scene(SceneNames.MainMenu, () => { });
+        world.Host.LoadScene(SceneNames.GamePlay, settleFrames: 2);
+        var run = new Run { World = world };
+        Assert.True(run.Host.RunUntil(() => GamePlayHandler.instance?.Player?.activeSelf == true, 60 * 12), "the opening shot never ended");
+        return run;
+    }
+
+    static GameObject? Padlock(string name) =>
+        GameObject.FindGameObjectsWithTag("Lock").FirstOrDefault(g => g.name == name && g.activeInHierarchy);
+
+    [Theory]
+    [InlineData(3, "lock1")]
+    [InlineData(4, "lock2")]
+    [InlineData(5, "lock3")]
+    public void Each_padlock_hangs_on_its_own_levels_only(int level, string shown)
+    {
+        using var r = Enter(level);
+        foreach (var name in LocksFile.PadlockNames)
+        {
+            var padlock = Padlock(name);
+            Assert.Equal(name == shown, padlock is not null);
+            if (padlock is null) continue;
+            Assert.Equal(LayerMask.Interactable, padlock.layer);
+            Assert.Same(r.HudLock.PinCodePanel, padlock.GetComponent<LockSystem>()!.PinCodePanel);
+        }
+    }
+
+    [Fact]
+    public void The_keypad_takes_clicks_and_number_keys_and_opens_lock1()
+    {
+        using var r = Enter(3);
+        Padlock("lock1")!.GetComponent<LockSystem>()!.OpenPinPanel();
+        r.World.Engine.MakeCurrent();
+        GameClips.FillHolder(new GameObject("Clips").AddComponent<AudioClipsSource>());
+        r.Host.Frames(2);
+        Assert.True(r.Ui.PinPanel!.activeInHierarchy);
+        int Clicks() => r.Host.Audio.Count(e => e.Kind == AudioEventKind.OneShot && e.Clip == GameClips.ButtonClick.name);
+        var clicks = Clicks();
+
+        r.Host.Click("Panels/PinPanel/PinCodePanel/Keypad/Digit4");
+        r.Host.PressKey(KeyCode.Keypad1);
+        r.Host.PressKey(KeyCode.Keypad9);
+        Assert.Equal("419", r.HudLock.Code!.text);
+        Assert.Equal(clicks + 3, Clicks());
+        r.Host.PressKey(KeyCode.Backspace);
+        r.Host.PressKey(KeyCode.Alpha7);
+        Assert.Equal("417", r.HudLock.Code.text);
+        r.Host.PressKey(KeyCode.Return);
+
+        Assert.True(GamePlayHandler.instance!.LockarrayCheck[0]);
+        Assert.False(r.Ui.PinPanel.activeSelf);
+        Assert.True(GamePlayHandler.instance.ControlUi!.GetComponent<Canvas>()!.enabled);
+    }
+
+    [Fact]
+    public void The_question_panel_asks_the_authored_question_and_takes_a_typed_answer()
+    {
+        using var r = Enter(5);
+        Padlock("lock3")!.GetComponent<LockSystem>()!.OpenQuestionPanel();
+        r.Host.Frames(2);
+        var ask = r.HudLock.PinCodePanel!.transform.Find("Question/Ask")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(LocksFile.LoadDefault().question, ask.text);
+        r.Host.Click("Panels/PinPanel/PinCodePanel/Question/QuestionAns");
+        r.Host.Type(LocksFile.LoadDefault().answer);
+        r.Host.Click("Panels/PinPanel/PinCodePanel/Question/OK");
+        Assert.False(r.Ui.PinPanel!.activeSelf);
+        Assert.DoesNotContain(true, GamePlayHandler.instance!.LockarrayCheck);
+    }
+}
+
+public class LocksFileTests
+{
+    [Fact]
+    public void The_shipped_file_reads_and_keeps_the_three_password_forms()
+    {
+        var f = LocksFile.LoadDefault();
+        Assert.Equal(["Marbleton", "marbleton", "MARBLETON"], f.passwords);
+        Assert.Equal(LocksFile.PadlockNames, f.padlocks.Select(p => p.name).Distinct().Order());
+    }
+
+    [Theory]
+    [InlineData("""{"keypadCode":"41","passwords":["a"],"answer":"3","doorCode":"2580"}""")]
+    [InlineData("""{"keypadCode":"41a","passwords":["a"],"answer":"3","doorCode":"2580"}""")]
+    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"258"}""")]
+    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"33","doorCode":"2580"}""")]
+    [InlineData("""{"keypadCode":"417","passwords":[],"answer":"3","doorCode":"2580"}""")]
+    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"2580","padlocks":[{"name":"lock4","at":[0,0,0]}]}""")]
+    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"2580","padlocks":[{"name":"lock1","at":[0,0]}]}""")]
+    [InlineData("""[1,2]""")]
+    public void A_bad_locks_file_is_refused(string json) =>
+        Assert.Throws<FormatException>(() => LocksFile.Parse(Encoding.UTF8.GetBytes(json)));
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Marbleton.Platform;
+
+namespace Marbleton.Game.Tests.level.triggers;
+
+/// <summary>The triggers as the gameplay scene authors them from content/puzzles/triggers.json.</summary>
+public class TriggersAuthoringTests
+{
+    static TestWorld Boot(int level)
+    {
+        var world = new TestWorld();
+        GameBoot.Start(world.Engine, new BootOptions { Level = level, Headless = true });
+        world.Host.Frames(3);
+        return world;
+    }
+
+    [Theory]
+    [InlineData(3, "Lvl3End")]
+    [InlineData(8, "SafePlaceMessage")]
+    [InlineData(8, "DestinationTrigger")]
+    public void Each_level_gets_its_own_volumes_only(int level, string volume)
+    {
+        using (var world = Boot(level)) Assert.NotNull(GameObject.Find(volume));
+        using (var other = Boot(level == 3 ? 4 : 7)) Assert.Null(GameObject.Find(volume));
+    }
+
+    [Fact]
+    public void The_guide_button_on_the_controls_calls_a_guide_before_the_player_and_locks_itself()
+    {
+        using var world = Boot(2);
+        var manager = DestinationFinderManager.instance!;
+        var file = TriggersFile.LoadDefault();
+        Assert.Equal(10, manager.currentTarget.Length);
+        Assert.Equal(new Vector3(file.guideTargets[1][0], file.guideTargets[1][1], file.guideTargets[1][2]), manager.TargetOf(2)!.position);
+        Assert.NotNull(manager.destinationButton!.GetComponent<Button>());
+        Assert.Equal(KeyCode.T, manager.destinationButton.GetComponent<Button>()!.hotkey);
+
+        manager.destinationButton.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.Frames(2);
+        Assert.False(manager.destinationButton.activeSelf);
+        var guide = GameObject.FindObjectOfType<DestinationFinder>();
+        Assert.NotNull(guide);
+        Assert.Same(manager.TargetOf(2), guide!.Target);
+    }
+
+    [Fact]
+    public void On_level_two_the_rope_scene_carries_the_cutter_that_the_items_hook_fires()
+    {
+        using var world = Boot(2);
+        var cutter = CutRope.instance;
+        Assert.NotNull(cutter);
+        Assert.Equal("RopeScene", cutter!.gameObject.name);
+        PlayerManager.CutRope!.Invoke();
+        Assert.True(cutter.anim!.IsTriggerSet(CutRope.CutTrigger));
+    }
+}
