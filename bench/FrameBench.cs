@@ -110,14 +110,7 @@ public static class FrameBench
             var proj = cam.ProjectionMatrix(Raylib.GetRenderWidth() / (float)Raylib.GetRenderHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ToRl(cam.clearColor));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            Rlgl.EnableDepthTest();
+            SceneRenderer.BeginCamera(view, proj);
             var fwd = Vector3.Transform(Vector3.UnitZ, rot);
             lit.SetFrame(new LitShader.FrameLights(pos, V(world.Settings.ambientLight), V(world.Settings.fogColor), world.Settings.fogDensity,
                 true, pos, fwd, LitShader.Linear(V(spot.color)) * spot.intensity, spot.range,
@@ -137,12 +130,7 @@ public static class FrameBench
                 lit.SetDraw(d.emission, d.uv, false);
                 Raylib.DrawMesh(d.mesh, mat, d.world);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            SceneRenderer.EndCamera();
             Raylib.EndDrawing();
             if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }

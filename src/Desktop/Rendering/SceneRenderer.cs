@@ -71,14 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(view * proj);
         var eye = cam.transform.position;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
+        BeginCamera(view, proj);
         Rlgl.EnableBackfaceCulling();
 
         SetLights(world, cam, eye);
@@ -88,6 +81,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawTransparent(eye);
         DrawParticles(world, cam);
 
+        EndCamera();
+    }
+
+    /// <summary>Flushes 2D work and loads a camera's matrices (engine row-vector form) for 3D drawing.</summary>
+    public static void BeginCamera(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Flushes the 3D batch and restores the matrices for 2D drawing.</summary>
+    public static void EndCamera()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
