@@ -35,6 +35,8 @@ public sealed class Engine
     public IHostServices Host { get; }
     public string DataDir { get; }
     public int ScreenWidth { get; set; } = 1280;
+    /// <summary>How the desktop host presents frames; set by the game, applied by the host.</summary>
+    public DisplaySettings Display { get; } = new();
     public int ScreenHeight { get; set; } = 720;
     public bool HasFocus { get; private set; } = true;
 
