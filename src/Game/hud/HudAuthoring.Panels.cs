@@ -58,6 +58,7 @@ public static partial class HudAuthoring
         title.fontStyle = FontStyle.Bold;
         var contents = UiKit.Text(card, "Contents", "", 21, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(196, 10, 180, 10));
         card.gameObject.AddComponent<InventoryView>().Contents = contents;
+        NotebookView.Build(card);
         var close = Wire(UiKit.Button(card, "CloseButton", "Close", new Vector2(150, 52), Vector2.Zero, KeyCode.I), ui.CloseInventoryPanel);
         UiKit.Place(close, Anchor.Right(150, 52, 20));
         close.gameObject.SetActive(false);

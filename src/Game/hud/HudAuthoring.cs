@@ -48,6 +48,8 @@ public static partial class HudAuthoring
 
         var fadeImg = BuildFades();
         BuildPanels(ui, objective, controls);
+        CaptionStrip.Build();
+        FocusPause.Add(root, controls);
         return new HudRefs(ui, controls, fadeImg, map);
     }
 

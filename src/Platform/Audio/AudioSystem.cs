@@ -36,6 +36,9 @@ public sealed class AudioSystem : IDisposable
     public int OutputRate { get; set; } = 44100;
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Raised on the caller's thread each time a source starts a clip (played or one-shot), with its volume; recording or not.</summary>
+    public event Action<AudioSource, AudioClip, float>? Started;
+
     public AudioSystem(Log log, bool recording) { this.log = log; Recording = recording; }
 
     public IReadOnlyList<AudioEvent> Events { get { lock (gate) return events.ToArray(); } }
@@ -70,6 +73,7 @@ public sealed class AudioSystem : IDisposable
             voices.Add(new Voice { Source = src, Clip = clip, Volume = volume, Loop = loop, OneShot = oneShot });
         }
         Record(new AudioEvent(oneShot ? AudioEventKind.OneShot : AudioEventKind.Play, src.gameObject.name, clip.name, volume, loop, realTime));
+        Started?.Invoke(src, clip, volume);
     }
 
     internal void StopSource(AudioSource src, bool record = true)

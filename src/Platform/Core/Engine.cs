@@ -174,11 +174,13 @@ public sealed class Engine
         Log.Dispose();
     }
 
+    /// <summary>The host's focus report: one path for OnApplicationFocus and <see cref="DisplaySettings.FocusChanged"/>.</summary>
     public void SetFocus(bool focused)
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
         Lifecycle.Broadcast(mb => mb.RunFocus(focused));
+        Display.RaiseFocusChanged(focused);
     }
 
     public int LiveObjectCount => Objects.LiveCount;

@@ -21,6 +21,8 @@ public sealed class TimerScript : MonoBehaviour
     public bool LevelCompleteOrFailed;
 
     public static readonly Color Red = new(1, 0, 0, 1);
+    /// <summary>Under this many seconds the label is red; the step that crosses it sounds a warning.</summary>
+    public const float LowSeconds = 10f;
 
     /// <summary>Time-ups so far this level, 0 or 1.</summary>
     internal int TimeUps => check;
@@ -41,6 +43,7 @@ public sealed class TimerScript : MonoBehaviour
     public IEnumerator Wait()
     {
         timeLeft -= 1;
+        if (timeLeft < LowSeconds && timeLeft + 1 >= LowSeconds) CueClips.Play(CueClips.TimerWarningClip);
         UpdateTimer();
         yield return Platform.Wait.Seconds(1f);
         if (timeLeft != 1)
@@ -67,7 +70,7 @@ public sealed class TimerScript : MonoBehaviour
         var seconds = MathF.Floor(timeLeft % 60f);
         if (text is null) return;
         text.text = Format(minutes) + ":" + Format(seconds);
-        if (timeLeft < 10) text.color = Red;
+        if (timeLeft < LowSeconds) text.color = Red;
     }
 
     /// <summary>At least two digits; a negative value keeps its sign.</summary>

@@ -94,6 +94,8 @@ public sealed class FriendScript : MonoBehaviour
         }
         else
         {
+            // Starting to hurry after the player, the friend calls out.
+            if (!SoundCheck) CueClips.PlayFrom(this, CueClips.FriendCallClip);
             SoundCheck = true;
             currentState = FriendStates.Chasing;
             anim?.SetTrigger("walk");

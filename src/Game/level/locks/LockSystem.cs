@@ -83,6 +83,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
 
     static void Caught()
     {
+        CueClips.Play(CueClips.LockErrorClip);
         SetActive(UIManager.Instance?.PinPanel, false);
         Director?.Detactplayer();
     }
