@@ -55,8 +55,8 @@ public sealed class CaptionStrip : MonoBehaviour
     void OnStarted(AudioSource source, AudioClip clip, float volume)
     {
         if (!CaptionsOn || audio is null) return;
-        // Only what the player can hear: nothing under the global pause, at zero volume or muted.
-        if (audio.GlobalPause || volume <= 0f || audio.MasterVolume <= 0f || source.mute) return;
+        // Only what the player can hear: nothing under the global pause, muted or too faint to notice.
+        if (audio.GlobalPause || volume * audio.MasterVolume < Table.quietest || source.mute) return;
         if (Table.For(clip.name) is not { } entry) return;
         var text = Compose(entry, source.transform.position, out var arrow);
         var now = Time.unscaledTime;
@@ -137,12 +137,12 @@ public sealed class CaptionStrip : MonoBehaviour
     /// <summary>Sort order of the captions' canvas: over the on-screen controls, under the fades and panels.</summary>
     public const int Sort = HudAuthoring.ControlsSort + 1;
 
-    /// <summary>Builds the strip on its own canvas at the bottom middle, just above the controls' hint line.</summary>
+    /// <summary>Builds the strip on its own canvas at the bottom middle, above the controls' hint line and clear of a bottom banner.</summary>
     public static CaptionStrip Build()
     {
         const float width = 760, height = 36, gap = 4;
         var canvas = UiKit.Canvas("Captions", Sort);
-        var strip = UiKit.Group(canvas, "CaptionStrip", Anchor.BottomCentre(width, MaxLines * (height + gap), 44));
+        var strip = UiKit.Group(canvas, "CaptionStrip", Anchor.BottomCentre(width, MaxLines * (height + gap), 64));
         var captions = strip.gameObject.AddComponent<CaptionStrip>();
         captions.Table = CaptionTable.Shipped();
         var slots = new Image[MaxLines];

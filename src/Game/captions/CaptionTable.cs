@@ -31,6 +31,8 @@ public sealed class CaptionTable
     public CaptionEntry[] captions = [];
     /// <summary>Within this distance (units) a sound is "close", beyond it "far".</summary>
     public float closeWithin = 8f;
+    /// <summary>A sound played quieter than this (0 to 1, after the master volume) is too faint to caption.</summary>
+    public float quietest = 0.02f;
     public float holdSeconds = 3f;
     public float fadeSeconds = 1f;
 
@@ -73,6 +75,7 @@ public sealed class CaptionTable
             if (c.say is not ("" or "direction" or "distance")) throw new FormatException($"captions: {c.clip}: say must be direction or distance");
             if (!float.IsFinite(c.every) || c.every < 0) throw new FormatException($"captions: {c.clip}: every must be zero or more seconds");
         }
+        if (!(table.quietest is > 0f and <= 1f)) throw new FormatException("captions: quietest must be above 0 and at most 1");
         if (!(table.closeWithin > 0) || !(table.holdSeconds > 0) || !(table.fadeSeconds >= 0) || !float.IsFinite(table.holdSeconds + table.fadeSeconds + table.closeWithin))
             throw new FormatException("captions: closeWithin and holdSeconds must be positive, fadeSeconds zero or more");
         return table;

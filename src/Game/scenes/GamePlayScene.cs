@@ -47,6 +47,8 @@ public sealed class GamePlayScene : SceneAuthoring
         var friend = ActorsAuthoring.BuildFriend(null);
         yield return 0.85f;
         var hud = HudAuthoring.Build();
+        // The doors, the grab and the pause click play the shared clips, so this scene holds them too.
+        MenuScenery.ClipHolder();
 
         var sky = Primitive.Empty("Sky");
         sky.AddComponent<SkyDome>();

@@ -28,6 +28,7 @@ public class CaptionTableTests
     [InlineData("""{ "captions": [ { "clip": "door creak", "text": "creak", "every": -1 } ] }""")]
     [InlineData("""{ "captions": [], "holdSeconds": 0 }""")]
     [InlineData("""{ "captions": [ null ] }""")]
+    [InlineData("""{ "captions": [], "quietest": 0 }""")]
     public void A_broken_table_is_refused(string json)
         => Assert.Throws<FormatException>(() => CaptionTable.Parse(Encoding.UTF8.GetBytes(json)));
 }

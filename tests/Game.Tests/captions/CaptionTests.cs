@@ -127,6 +127,7 @@ public class CaptionTests
         using var rig = new CaptionRig();
         rig.Sound("button click", Head); // not in the table
         rig.Sound("door creak", Head, volume: 0f);
+        rig.Sound("door creak", Head, volume: 0.01f); // too faint to notice
         AudioListener.pause = true;
         rig.Sound("grab chime", Head);
         Assert.Empty(rig.Shown);
