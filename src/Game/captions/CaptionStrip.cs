@@ -15,6 +15,8 @@ public sealed class CaptionStrip : MonoBehaviour
 {
     public const string PrefKey = "Captions";
     public const int MaxLines = 3;
+    /// <summary>Opacity of a line's dark backing, enough to read over a lit wall or the clown's face.</summary>
+    const float Backing = 0.78f;
 
     public CaptionTable Table = new();
     /// <summary>The line slots, top to bottom, each a backing image with a text and an arrow under it.</summary>
@@ -118,7 +120,7 @@ public sealed class CaptionStrip : MonoBehaviour
             if (line is null) continue;
             var age = now - line.Born;
             var alpha = age <= Table.holdSeconds ? 1f : Table.fadeSeconds <= 0 ? 0f : MathX.Clamp01(1f - (age - Table.holdSeconds) / Table.fadeSeconds);
-            slot.color = slot.color.WithAlpha(0.62f * alpha);
+            slot.color = slot.color.WithAlpha(Backing * alpha);
             if (i < Texts.Length && Texts[i].IsAlive())
             {
                 Texts[i].text = line.Text;
@@ -151,7 +153,7 @@ public sealed class CaptionStrip : MonoBehaviour
         for (var i = 0; i < MaxLines; i++)
         {
             var y = (MaxLines - 1 - i) * (height + gap);
-            slots[i] = UiKit.Image(strip, "Line" + i, ImageShape.RoundedRectangle, UiTheme.Void.WithAlpha(0.62f), Anchor.BottomCentre(width, height, y));
+            slots[i] = UiKit.Image(strip, "Line" + i, ImageShape.RoundedRectangle, UiTheme.Void.WithAlpha(Backing), Anchor.BottomCentre(width, height, y));
             texts[i] = UiKit.Text(slots[i], "Text", "", 22, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(48, 2, 48, 2));
             texts[i].wrap = false;
             arrows[i] = UiKit.Image(slots[i], "Arrow", ImageShape.Triangle, UiTheme.Amber, Anchor.Left(20, 22, 16));
