@@ -18,14 +18,20 @@ public sealed class CursorControl : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(PointerModeKey) || Input.GetKeyDown(KeyCode.RightAlt)) pointerMode = !pointerMode;
+        if (Engine.Current.Bindings.Find(Controls.FreeCursor) is null ? Input.GetKeyDown(PointerModeKey) || Input.GetKeyDown(KeyCode.RightAlt)
+            : Engine.Current.Bindings.Down(Engine.Current.Input, Controls.FreeCursor)) pointerMode = !pointerMode;
     }
 
     protected override void LateUpdate()
     {
         var play = InPlay();
         Engine.Current.Input.CursorLocked = play && !pointerMode;
-        if (ModeHint is not null) ModeHint.text = pointerMode ? "[Alt]  mouse look" : "[Alt]  free the cursor";
+        if (ModeHint is not null)
+        {
+            var key = Engine.Current.Bindings.Find(Controls.FreeCursor) is { } b ? Ui.UiKit.KeyLabel(b.Key) : "Alt";
+            if (!key.StartsWith('[')) key = "[" + key + "]";
+            ModeHint.text = pointerMode ? key + "  mouse look" : key + "  free the cursor";
+        }
     }
 
     protected override void OnDisable() => Engine.Current.Input.CursorLocked = false;
