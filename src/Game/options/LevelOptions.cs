@@ -26,6 +26,9 @@ public sealed class LevelOptions : MonoBehaviour
         var text = UiKit.Text(hud, "Difficulty", o.Difficulty.ToString(), 16, TextAnchor.MiddleLeft, UiTheme.BoneDim.WithAlpha(0.8f),
             Anchor.TopLeft(200, 22, 24, 102));
         text.wrap = false;
+        // The guide's button is authored with the level's puzzles; its key follows the bindings too.
+        foreach (var go in Engine.Current.LiveObjects.ToList())
+            if (go.name == "DestinationButton" && go.GetComponent<Button>() is { } guide) BoundKey.Attach(guide, Controls.Guide);
         var lo = new GameObject("LevelOptions").AddComponent<LevelOptions>();
         lo.Player = player.GetComponent<FirstPersonController>();
         lo.PlayerCamera = player.transform.childCount > 0 ? player.transform.GetChild(0).gameObject.GetComponent<Camera>() : null;
