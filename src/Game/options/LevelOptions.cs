@@ -23,8 +23,9 @@ public sealed class LevelOptions : MonoBehaviour
         var o = GameOptions.Current;
         var enemy = clown.GetComponent<EnemyScript>();
         if (enemy is not null) enemy.AreaToChase *= o.ChaseScale;
-        var text = UiKit.Text(hud, "Difficulty", o.Difficulty.ToString(), 16, TextAnchor.MiddleLeft, UiTheme.BoneDim.WithAlpha(0.8f),
-            Anchor.TopLeft(200, 22, 24, 102));
+        // Small, under the timer.
+        var text = UiKit.Text(hud, "Difficulty", o.Difficulty.ToString(), 16, TextAnchor.MiddleCenter, UiTheme.BoneDim.WithAlpha(0.8f),
+            Anchor.TopCentre(200, 22, 74));
         text.wrap = false;
         // The guide's button is authored with the level's puzzles; its key follows the bindings too.
         foreach (var go in Engine.Current.LiveObjects.ToList())

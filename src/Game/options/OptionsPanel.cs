@@ -88,7 +88,7 @@ public static class OptionsPanel
             o => o.FieldOfView, (o, v) => o.FieldOfView = (int)v, v => $"{v:0}°");
         SliderRow(h, page, "Brightness", "Brightness", 3, GameOptions.MinGamma, GameOptions.MaxGamma, false,
             o => o.Brightness, (o, v) => o.Brightness = MathF.Round(v * 20) / 20, v => v.ToString("0.00"));
-        h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(0, RowY(5) + 10));
+        h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(0, RowY(4) - 14));
         h.Refreshers.Add(o => h.Calibration.Show(o.Brightness));
     }
 
@@ -148,9 +148,9 @@ public static class OptionsPanel
             key.onClick.AddListener(() => h.BeginRebind(action));
         }
         h.Message = UiKit.Text(rt, "Message", "Click an action's key, then press the new key (Esc cancels).", 19, TextAnchor.MiddleCenter,
-            UiTheme.Amber, Anchor.Centre(900, 28, 0, -180));
+            UiTheme.Amber, Anchor.Centre(900, 28, 0, -140));
         h.Message.wrap = false;
-        var reset = UiKit.Button(rt, "ResetKeys", "Reset to defaults", new Vector2(260, 44), new Vector2(0, -218));
+        var reset = UiKit.Button(rt, "ResetKeys", "Reset to defaults", new Vector2(260, 44), new Vector2(0, -182));
         reset.onClick.AddListener(h.ResetKeys);
     }
 
@@ -167,7 +167,7 @@ public static class OptionsPanel
         var faces = new (string name, float x, float y)[] { ("A", 90, -5), ("B", 120, 25), ("X", 60, 25), ("Y", 90, 55) };
         foreach (var (name, x, y) in faces)
             UiKit.Text(body, "Face" + name, name, 20, TextAnchor.MiddleCenter, UiTheme.Amber, Anchor.Centre(30, 30, x, y)).fontStyle = FontStyle.Bold;
-        var list = UiKit.Text(rt, "PadList", "", 19, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Centre(560, 440, 230, 0));
+        var list = UiKit.Text(rt, "PadList", "", 19, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Centre(560, 380, 230, -24));
         h.Refreshers.Add(_ => list.text = string.Join("\n", Controls.PadLayout(Engine.Current.Bindings).Select(r => $"{r.control}:  {r.does}")));
     }
 }

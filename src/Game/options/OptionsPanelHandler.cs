@@ -129,8 +129,9 @@ public sealed class OptionsPanelHandler : MonoBehaviour
             if (action == Rebinding) continue;
             var binding = b.Find(action);
             if (binding is null) continue;
-            var alt = binding.Alternates.Count > 0 ? " / " + UiKit.KeyLabel(binding.Alternates[0]) : "";
-            label.text = UiKit.KeyLabel(binding.Key) + alt;
+            var main = UiKit.KeyLabel(binding.Key);
+            var alt = binding.Alternates.Count > 0 && UiKit.KeyLabel(binding.Alternates[0]) is var a && a != main ? " / " + a : "";
+            label.text = main + alt;
         }
     }
 
