@@ -34,7 +34,7 @@ public sealed class BoundKey : MonoBehaviour
 
     public void Refresh()
     {
-        var b = (bindings ?? Engine.Current.Bindings).Find(action);
+        var b = Controls.Of(Engine.Current).Find(action);
         if (b is null || GetComponent<Button>() is not { } button) return;
         button.hotkey = b.Key;
         button.padButton = b.Pad;
@@ -81,7 +81,7 @@ public sealed class BoundText : MonoBehaviour
     {
         label ??= GetComponent<Text>();
         if (label is null) return;
-        label.text = Format(bindings ?? Engine.Current.Bindings, template);
+        label.text = Format(Controls.Of(Engine.Current), template);
     }
 
     public static string Format(InputBindings b, string template)

@@ -12,6 +12,19 @@ public static class Controls
     public const string Door = "Door", Lock = "Lock", Grab = "Grab", Code = "Code", Guide = "Guide";
     public const string Pause = "Pause", Objective = "Objective", Hint = "Hint", Inventory = "Inventory", Help = "Help";
     public const string FreeCursor = "FreeCursor";
+    /// <summary>Takes back the last digit typed into a keypad.</summary>
+    public const string Erase = "Erase";
+
+    /// <summary>The engine's key map with the game's actions defined (a scene built without the boot gets the defaults).</summary>
+    public static InputBindings Of(Engine engine)
+    {
+        var b = engine.Bindings;
+        if (b.Find(Erase) is null) Define(b);
+        return b;
+    }
+
+    /// <summary>True on the frame the action's key or pad button went down.</summary>
+    public static bool Down(string action) => Of(Engine.Current).Down(Engine.Current.Input, action);
 
     /// <summary>Defines (or resets to their defaults) the game's actions on a key map.</summary>
     public static void Define(InputBindings b)
@@ -27,6 +40,7 @@ public static class Controls
         b.Define(Inventory, "Inventory", KeyCode.I, GamepadButton.RightTrigger, null);
         b.Define(Help, "Help", KeyCode.F1, null, "D-pad to it, A");
         b.Define(FreeCursor, "Free the cursor", KeyCode.LeftAlt, null, "not needed", KeyCode.RightAlt);
+        b.Define(Erase, "Erase a code digit", KeyCode.Backspace, null, "D-pad to the digits");
     }
 
     /// <summary>Reads the rebound keys; an unknown or clashing stored key leaves the default.</summary>

@@ -95,7 +95,7 @@ public sealed class InputBindings
     {
         refusal = "";
         if (Find(action) is not { } b) { refusal = $"there is no action {action}"; return false; }
-        if (Reserved.Contains(key)) { refusal = "that key is kept for the menus"; return false; }
+        if (Reserved.Contains(key) && key != b.DefaultKey) { refusal = "that key is kept for the menus"; return false; }
         if (Holder(key, action) is { } other) { refusal = $"that key is already used for {other.Label}"; return false; }
         if (b.Key == key) return true;
         b.Key = key;

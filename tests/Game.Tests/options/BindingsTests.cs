@@ -16,6 +16,8 @@ public class BindingsTests
     [InlineData(Controls.Door, KeyCode.Return, false, "kept for the menus")]
     [InlineData(Controls.Door, KeyCode.Alpha4, false, "kept for the menus")] // the digits type codes
     [InlineData(InputBindings.Run, KeyCode.G, false, "Grab an item")]
+    [InlineData(Controls.Door, KeyCode.Backspace, false, "kept for the menus")]
+    [InlineData(Controls.Erase, KeyCode.Backspace, true, "")]                // a reserved key is still its own default's
     public void A_key_another_action_has_is_refused_and_the_old_key_stays(string action, KeyCode key, bool accepted, string reason)
     {
         using var w = new MenuWorld();

@@ -18,8 +18,7 @@ public sealed class CursorControl : MonoBehaviour
 
     protected override void Update()
     {
-        if (Engine.Current.Bindings.Find(Controls.FreeCursor) is null ? Input.GetKeyDown(PointerModeKey) || Input.GetKeyDown(KeyCode.RightAlt)
-            : Engine.Current.Bindings.Down(Engine.Current.Input, Controls.FreeCursor)) pointerMode = !pointerMode;
+        if (Controls.Down(Controls.FreeCursor)) pointerMode = !pointerMode;
     }
 
     protected override void LateUpdate()
@@ -28,7 +27,7 @@ public sealed class CursorControl : MonoBehaviour
         Engine.Current.Input.CursorLocked = play && !pointerMode;
         if (ModeHint is not null)
         {
-            var key = Engine.Current.Bindings.Find(Controls.FreeCursor) is { } b ? Ui.UiKit.KeyLabel(b.Key) : "Alt";
+            var key = Ui.UiKit.KeyLabel(Controls.Of(Engine.Current).KeyOf(Controls.FreeCursor));
             if (!key.StartsWith('[')) key = "[" + key + "]";
             ModeHint.text = pointerMode ? key + "  mouse look" : key + "  free the cursor";
         }
