@@ -72,7 +72,8 @@ public sealed class GameOptions
         return o;
     }
 
-    public void Save(PreferenceStore p)
+    /// <summary>Writes the options into the store; <paramref name="flush"/> also writes the file (quitting writes it anyway).</summary>
+    public void Save(PreferenceStore p, bool flush = true)
     {
         p.SetInt(OptionKeys.MouseSensitivity, ToHundredths(MouseSensitivity));
         p.SetInt(OptionKeys.InvertY, InvertY ? 1 : 0);
@@ -89,7 +90,7 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.Difficulty, (int)Difficulty);
         p.SetInt(OptionKeys.Captions, Captions ? 1 : 0);
         Controls.Save(p, Engine.Current.Bindings);
-        p.Save();
+        if (flush) p.Save();
     }
 
     /// <summary>

@@ -5,7 +5,8 @@ namespace Marbleton.Game;
 
 /// <summary>
 /// The options panel's behaviour: shows the options in force, applies each change at once (the
-/// level follows through <see cref="GameOptions.Changed"/>), saves them when the panel closes, and
+/// level follows through <see cref="GameOptions.Changed"/>) and puts it in the store, writes the
+/// file when the panel closes (or the game quits), and
 /// rebinds keys: press an action's key button, then the new key; a key another action has is
 /// refused with a message and the old key stays. No tweens: the panel also opens with the game
 /// clock stopped, from the pause panel.
@@ -63,7 +64,7 @@ public sealed class OptionsPanelHandler : MonoBehaviour
     {
         var o = Options;
         o.Apply(Engine.Current);
-        o.Save(Engine.Current.Prefs);
+        o.Save(Engine.Current.Prefs, flush: false); // a dragged slider changes every frame; the file is written on closing
         o.Notify();
         Calibration.Show(o.Brightness);
     }

@@ -47,6 +47,33 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Changes_made_on_the_panel_take_effect_at_once_and_are_kept_after_closing()
+    {
+        const string content = OptionsPanel.Path + "/Frame/Content";
+        var dir = TestWorld.NewDataDir();
+        using (var w = new MenuWorld(dir))
+        {
+            w.Managers();
+            w.Record(name: "Ann", nameCheck: true);
+            w.Open(SceneNames.MainMenu);
+            w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true).Open();
+            w.Host.Frames(1);
+            w.Host.Click(content + "/SoundTab");
+            w.Host.Click(content + "/SoundPage/FrameCap");       // 60 -> 120
+            w.Get<Slider>(content + "/SoundPage/MasterVolume").value = 0.25f;
+            Assert.Equal((120, 0.25f), (w.Engine.Display.FrameCap, w.Engine.Audio.MasterVolume));
+            w.Host.Click(content + "/GameTab");
+            w.Host.Click(content + "/GamePage/CameraShake");
+            Assert.Equal("Off", w.Get<Text>(content + "/GamePage/CameraShake/Label").text);
+            w.Host.PressKey(KeyCode.Escape);                     // Back
+            Assert.Null(w.Host.Find(OptionsPanel.Path));
+        }
+        using var again = new MenuWorld(dir);
+        var o = GameOptions.Of(again.Engine);
+        Assert.Equal((120, 0.25f, false), (again.Engine.Display.FrameCap, again.Engine.Audio.MasterVolume, o.CameraShake));
+    }
+
+    [Fact]
     public void Stored_values_out_of_range_are_brought_back_into_range()
     {
         using var w = new MenuWorld();
