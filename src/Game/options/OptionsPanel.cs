@@ -133,7 +133,7 @@ public static class OptionsPanel
     static void KeysPage(OptionsPanelHandler h, Transform page)
     {
         var rt = page.gameObject.GetComponent<RectTransform>()!;
-        var all = Engine.Current.Bindings.All;
+        var all = Controls.Of(Engine.Current).All;
         var perColumn = (all.Count + 1) / 2;
         for (var i = 0; i < all.Count; i++)
         {
@@ -168,7 +168,7 @@ public static class OptionsPanel
         foreach (var (name, x, y) in faces)
             UiKit.Text(body, "Face" + name, name, 20, TextAnchor.MiddleCenter, UiTheme.Amber, Anchor.Centre(30, 30, x, y)).fontStyle = FontStyle.Bold;
         var list = UiKit.Text(rt, "PadList", "", 19, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Centre(560, 380, 230, -24));
-        h.Refreshers.Add(_ => list.text = string.Join("\n", Controls.PadLayout(Engine.Current.Bindings).Select(r => $"{r.control}:  {r.does}")));
+        h.Refreshers.Add(_ => list.text = string.Join("\n", Controls.PadLayout(Controls.Of(Engine.Current)).Select(r => $"{r.control}:  {r.does}")));
     }
 }
 
