@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
     bool cursorLocked;
+    bool vsyncOn = true;
+    int frameCap = 60;
     string? lastDrawError;
 
     /// <summary>Called after the frame is drawn and before it is shown, to read the picture.</summary>
@@ -112,10 +114,18 @@ public sealed class WindowHost : IDisposable
         return CommandLine.ExitScreenshotFailed;
     }
 
-    /// <summary>Window bookkeeping before an engine frame: fullscreen, size, focus, cursor capture.</summary>
+    /// <summary>Window bookkeeping before an engine frame: the display options, size, focus, cursor capture.</summary>
     public void BeforeFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // F11 flips the saved option, so the options panel and the next start agree with it.
+            var o = GameOptions.Of(engine);
+            o.Fullscreen = !o.Fullscreen;
+            o.Apply(engine, makeSoundManager: false);
+            o.Save(engine.Prefs);
+        }
+        ApplyDisplay(engine.Display);
         engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         engine.SetFocus(Raylib.IsWindowFocused());
@@ -125,6 +135,24 @@ public sealed class WindowHost : IDisposable
             cursorLocked = want;
             if (want) Raylib.DisableCursor(); else Raylib.EnableCursor();
         }
+    }
+
+    /// <summary>Puts the display settings the game asked for into effect, touching the window only on a change.</summary>
+    void ApplyDisplay(DisplaySettings d)
+    {
+        if (d.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (d.VSync != vsyncOn)
+        {
+            vsyncOn = d.VSync;
+            if (vsyncOn) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var cap = Math.Max(0, d.FrameCap);
+        if (cap != frameCap)
+        {
+            frameCap = cap;
+            Raylib.SetTargetFPS(cap); // 0: no cap
+        }
+        scene.Gamma = Math.Clamp(d.Gamma, 0.25f, 4f);
     }
 
     void Draw()

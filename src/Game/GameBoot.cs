@@ -25,8 +25,10 @@ public static class GameBoot
 
     static readonly ConditionalWeakTable<Engine, BootOptions> options = new();
 
+    /// <summary>Registers the scenes, and reads and applies the player's options and keys, which every scene expects in force.</summary>
     public static void RegisterScenes(Engine engine)
     {
+        GameOptions.Startup(engine);
         var scenes = engine.Scenes;
         scenes.Register(TestRoomScene.SceneName, () => new TestRoomScene());
         scenes.Register(StartupScene.SceneName, () => new StartupScene());

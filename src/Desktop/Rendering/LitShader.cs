@@ -82,6 +82,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 emission;
         uniform int skyMode;
         uniform vec3 fogColor;
+        uniform float displayGamma;
         uniform int spotOn;
         uniform vec3 spotPos;
         uniform vec3 spotDir;
@@ -109,14 +110,18 @@ public sealed unsafe class LitShader : IDisposable
             }
             vec3 col = albedo * light + emission;
             col = mix(fogColor, col, fragFog);
-            finalColor = vec4(sqrt(max(col, vec3(0.0))), base.a);
+            col = max(col, vec3(0.0));
+            // Back to screen tones (gamma 2), lifted or lowered by the player's brightness.
+            finalColor = vec4(displayGamma == 1.0 ? sqrt(col) : pow(col, vec3(0.5 / displayGamma)), base.a);
         }
         """;
 
     public Shader Shader { get; }
+    /// <summary>The display gamma of the 3D view (the player's brightness); the UI is drawn without it.</summary>
+    public float Gamma { get; set; } = 1f;
     readonly int locViewPos, locAmbient, locEmission, locSky, locFogColor, locFogDensity, locUvScale;
     readonly int locSpotOn, locSpotPos, locSpotDir, locSpotColor, locSpotRange, locSpotOuter, locSpotInner;
-    readonly int locPointCount, locPointPos, locPointColor, locPointRange;
+    readonly int locPointCount, locPointPos, locPointColor, locPointRange, locGamma;
     Vector3 lastEmission = new(-1);
     Vector2 lastUv = new(-1);
     int lastSky = -1;
@@ -130,6 +135,7 @@ public sealed unsafe class LitShader : IDisposable
         locFogColor = L("fogColor"); locFogDensity = L("fogDensity"); locUvScale = L("uvScale");
         locSpotOn = L("spotOn"); locSpotPos = L("spotPos"); locSpotDir = L("spotDir"); locSpotColor = L("spotColor");
         locSpotRange = L("spotRange"); locSpotOuter = L("spotCosOuter"); locSpotInner = L("spotCosInner");
+        locGamma = L("displayGamma");
         locPointCount = L("pointCount"); locPointPos = L("pointPos[0]"); locPointColor = L("pointColor[0]"); locPointRange = L("pointRange[0]");
     }
 
@@ -150,6 +156,7 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locSpotRange, f.SpotRange, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locSpotOuter, f.SpotCosOuter, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locSpotInner, f.SpotCosInner, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locGamma, Gamma, ShaderUniformDataType.Float);
         SetPoints(0, Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<float>());
         lastEmission = new(-1); lastUv = new(-1); lastSky = -1;
     }

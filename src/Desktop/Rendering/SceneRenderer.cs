@@ -19,6 +19,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly GpuCache gpu;
     readonly LitShader lit;
+    /// <summary>The player's brightness as a display gamma for the lit view.</summary>
+    public float Gamma { get => lit.Gamma; set => lit.Gamma = value; }
     RMaterial material;
     readonly Raylib_cs.Texture2D particleTexture;
     StaticBatchSet? batches;

@@ -60,6 +60,9 @@ public abstract class SingletonSounds<T> : MonoBehaviour where T : MonoBehaviour
         }
     }
 
+    /// <summary>The instance a lookup already made or found, without making one.</summary>
+    public static T? Existing => state.Value._instance is { } i && i.IsAlive() ? i : null;
+
     /// <summary>Every T on an active object of an open scene, in authored order.</summary>
     static List<T> FindAll()
     {

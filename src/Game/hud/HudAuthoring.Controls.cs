@@ -35,20 +35,21 @@ public static partial class HudAuthoring
         BuildJoystick(layer);
 
         // Menu row, top left.
-        var menu = new (string name, Icon icon, KeyCode key)[]
+        var menu = new (string name, Icon icon, KeyCode key, string action)[]
         {
-            ("PauseButton", Icon.Pause, KeyCode.Escape),
-            ("ObjectiveButton", Icon.Objective, KeyCode.O),
-            ("HintButton", Icon.Hint, KeyCode.H),
-            ("InventoryButton", Icon.Inventory, KeyCode.I),
-            ("HelpButton", Icon.Info, KeyCode.F1),
+            ("PauseButton", Icon.Pause, KeyCode.Escape, Controls.Pause),
+            ("ObjectiveButton", Icon.Objective, KeyCode.O, Controls.Objective),
+            ("HintButton", Icon.Hint, KeyCode.H, Controls.Hint),
+            ("InventoryButton", Icon.Inventory, KeyCode.I, Controls.Inventory),
+            ("HelpButton", Icon.Info, KeyCode.F1, Controls.Help),
         };
         var buttons = new Button[menu.Length];
         for (var i = 0; i < menu.Length; i++)
         {
-            var (name, icon, key) = menu[i];
+            var (name, icon, key, action) = menu[i];
             buttons[i] = UiKit.IconButton(layer, name, Art.Icon(icon), 78, Vector2.Zero, key); // the icon and its key say enough
             UiKit.Place(buttons[i], Anchor.TopLeft(78, 78, 20 + i * 94, 18));
+            BoundKey.Attach(buttons[i], action);
         }
         buttons[0].onClick.AddListener(ui.OnGamePausePannelShow); // the pause panel's animator is added with the panel
         buttons[1].onClick.AddListener(ui.OnGameObjectiveBtnClick);
@@ -59,10 +60,10 @@ public static partial class HudAuthoring
         ui.Helpbtn = buttons[4];
 
         // Action buttons, right of the middle: shown only when there is something to act on.
-        ui.OpenDoorBtn = ActionButton(layer, "DoorButton", Icon.Exit, KeyCode.E, "Door", new Vector2(-150, -30), DoorButtonName);
-        ui.LockButton = ActionButton(layer, "LockButton", Icon.Lock, KeyCode.F, "Lock", new Vector2(-150, -170), LockButtonName);
-        ui.PickObjbtn = ActionButton(layer, "GrabButton", Icon.Hand, KeyCode.G, "Grab", new Vector2(-290, -170), null);
-        ui.PinButton = ActionButton(layer, "PinButton", Icon.Key, KeyCode.K, "Code", new Vector2(-290, -30), null);
+        ui.OpenDoorBtn = ActionButton(layer, "DoorButton", Icon.Exit, KeyCode.E, "Door", new Vector2(-150, -30), DoorButtonName, Controls.Door);
+        ui.LockButton = ActionButton(layer, "LockButton", Icon.Lock, KeyCode.F, "Lock", new Vector2(-150, -170), LockButtonName, Controls.Lock);
+        ui.PickObjbtn = ActionButton(layer, "GrabButton", Icon.Hand, KeyCode.G, "Grab", new Vector2(-290, -170), null, Controls.Grab);
+        ui.PinButton = ActionButton(layer, "PinButton", Icon.Key, KeyCode.K, "Code", new Vector2(-290, -30), null, Controls.Code);
         ui.PinButton.GetComponent<Button>()!.onClick.AddListener(ui.OnPinPanelOPen);
 
         var hint = UiKit.Text(layer, "ModeHint", "", 16, TextAnchor.MiddleCenter, UiTheme.BoneDim.WithAlpha(0.8f), Anchor.BottomCentre(360, 26, 10));
@@ -83,15 +84,17 @@ public static partial class HudAuthoring
         var stick = ring.gameObject.AddComponent<Joystick>();
         stick.Knob = knob.rectTransform;
         stick.Range = (size - 82) / 2;
-        var keys = UiKit.Text(layer, "JoystickKeys", "[W][A][S][D]  walk", 16, TextAnchor.MiddleCenter, UiTheme.BoneDim.WithAlpha(0.85f),
+        var keys = UiKit.Text(layer, "JoystickKeys", "{Move}  walk", 16, TextAnchor.MiddleCenter, UiTheme.BoneDim.WithAlpha(0.85f),
             Anchor.BottomLeft(size + 40, 24, 44, 26));
         keys.wrap = false;
+        BoundText.Attach(keys, keys.text);
     }
 
     /// <summary>An icon button that starts hidden; with a virtual button name it presses that button.</summary>
-    static GameObject ActionButton(Component layer, string name, Icon icon, KeyCode key, string label, Vector2 fromRightMiddle, string? virtualButton)
+    static GameObject ActionButton(Component layer, string name, Icon icon, KeyCode key, string label, Vector2 fromRightMiddle, string? virtualButton, string action)
     {
         var b = UiKit.IconButton(layer, name, Art.Icon(icon), 112, Vector2.Zero, key, label, ButtonStyle.Primary);
+        BoundKey.Attach(b, action);
         UiKit.Place(b, Anchor.Right(112, 112, -fromRightMiddle.X - 56, fromRightMiddle.Y));
         if (virtualButton is not null) b.gameObject.AddComponent<VirtualButtonPress>().buttonName = virtualButton;
         b.gameObject.SetActive(false);

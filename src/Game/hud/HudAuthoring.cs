@@ -50,6 +50,8 @@ public static partial class HudAuthoring
         BuildPanels(ui, objective, controls);
         CaptionStrip.Build();
         FocusPause.Add(root, controls);
+        var options = OptionsPanel.Build();
+        OptionsEntry.AddToPause(ui, options);
         return new HudRefs(ui, controls, fadeImg, map);
     }
 
@@ -112,11 +114,11 @@ public static partial class HudAuthoring
         ui.HelpPanel = strip.gameObject;
         var title = UiKit.Text(strip, "Title", "HOW TO PLAY", 24, TextAnchor.UpperCenter, UiTheme.Amber, Anchor.TopStrip(34, 34));
         title.fontStyle = FontStyle.Bold;
-        ui.Helptext = UiKit.Text(strip, "Text",
-            "[W][A][S][D] walk  ·  [Shift] run  ·  mouse: look  ·  [Alt] free the cursor for the on-screen stick\n" +
-            "[E] door  ·  [F] padlock  ·  [G] grab  ·  [K] keypad  ·  [I] inventory  ·  [O] objective  ·  [H] hint  ·  [Esc] pause\n" +
-            "Find what the level asks for, keep out of the clown's sight, and get out before the time runs out.",
-            19, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(24, 70, 24, 14));
+        ui.Helptext = UiKit.Text(strip, "Text", "", 19, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(24, 70, 24, 14));
+        BoundText.Attach(ui.Helptext,
+            "{Move} walk  ·  {Run} run  ·  mouse: look  ·  {FreeCursor} free the cursor for the on-screen stick\n" +
+            "{Door} door  ·  {Lock} padlock  ·  {Grab} grab  ·  {Code} keypad  ·  {Inventory} inventory  ·  {Objective} objective  ·  {Hint} hint  ·  {Pause} pause\n" +
+            "Find what the level asks for, keep out of the clown's sight, and get out before the time runs out.");
     }
 
     static Image BuildFades()

@@ -77,7 +77,9 @@ public sealed class NativeAndLoadingHandler : MonoBehaviour
         UpdateTimer();
         Debug.Log($"start-up: {(int)(timeLeft * 10)} %");
         yield return new WaitForSeconds(1f);
-        if (timeLeft != Steps) clock = false;
-        else GameManager.instance?.ChangeScene(SceneNames.MainMenu);
+        if (timeLeft != Steps) { clock = false; yield break; }
+        // On the very first start the main menu waits for the first-run choice.
+        if (FirstRunPanel.Pending) yield return new WaitUntil(() => !FirstRunPanel.Pending);
+        GameManager.instance?.ChangeScene(SceneNames.MainMenu);
     }
 }

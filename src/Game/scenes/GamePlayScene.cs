@@ -79,6 +79,7 @@ public sealed class GamePlayScene : SceneAuthoring
         director.TimeHandler = hud.Ui.TimerObject;
         for (var i = 0; i < records.Length; i++) records[i].StartCutCam = cutCams[i];
         PuzzleAuthoring.Build(new PuzzleContext(director, records, house, levelProps.transform, hud, player, clown, friend));
+        LevelOptions.Build(player, clown, hud.Ui.GetComponent<Canvas>()!);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();
         yield return 1f;

@@ -79,14 +79,14 @@ internal static class MainMenuPopups
         "Ten nights in Marbleton House, each a level with its own task. Find what the level asks for and reach the way out before the clock runs down.\n\n" +
         "Look at a door or a padlock and press the button that appears. Padlocks open with a code, a password or an answer hidden somewhere in the house.\n\n" +
         "The clown walks the halls. Keep out of its sight, and run if it sees you.\n\n" +
-        "Move with W A S D or the arrow keys, run with Shift and look with the mouse. Every button on the screen shows its key.";
+        "Move with {Move} or the arrow keys, run with {Run} and look with the mouse. Every button on the screen shows its key; change them in Settings, More options.";
 
     static GameObject InfoPanel(Canvas canvas, MainMenuHandler menu)
     {
         // The frame opens to 0.78502 of this size.
         var size = new Vector2(860, 600);
         var p = Make(canvas, "InfoPanel", size, "HOW TO PLAY");
-        UiKit.Text(p.Content, "Body", HowToPlay, 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(12, 70, 12, 12));
+        BoundText.Attach(UiKit.Text(p.Content, "Body", HowToPlay, 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(12, 70, 12, 12)), HowToPlay);
         CloseButton(p, size, menu, menu.CloseInfoBtn);
         return p.Root.gameObject;
     }

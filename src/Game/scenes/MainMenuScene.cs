@@ -31,6 +31,7 @@ public sealed class MainMenuScene : SceneAuthoring
         BuildMainPanel(canvas, menu);
         yield return 0.5f;
         MainMenuPopups.Build(canvas, menu);
+        OptionsEntry.AddToSettings(menu, OptionsPanel.Build());
 
         // The daily reward is checked once the menu has started.
         var start = new GameObject("StartEvent").AddComponent<SceneStartEvent>();

@@ -193,7 +193,7 @@ public static partial class UiKit
 
     static Color LabelColour(ButtonStyle style) => style == ButtonStyle.Ghost ? UiTheme.BoneDim : UiTheme.Bone;
 
-    static float KeyCapWidth(string label) => MathF.Max(KeyCapHeight, 12f + label.Length * UiTheme.KeySize * 0.62f);
+    internal static float KeyCapWidth(string label) => MathF.Max(KeyCapHeight, 12f + label.Length * UiTheme.KeySize * 0.62f);
 
     static void KeyCap(Component parent, KeyCode key, Anchor place)
     {

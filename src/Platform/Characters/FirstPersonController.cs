@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Marbleton.Platform;
 
 /// <summary>
-/// The first-person player: walks with WASD or the arrow keys, the on-screen joystick (virtual
-/// axes "Horizontal" and "Vertical") or the gamepad's left stick, runs while Left Shift is held,
+/// The first-person player: walks with the bound keys (WASD and the arrow keys by default, see
+/// <see cref="InputBindings"/>), the on-screen joystick (virtual axes "Horizontal" and "Vertical")
+/// or the gamepad's left stick, runs while the run key (Left Shift) or the left stick is held,
 /// and looks with the mouse (only while the cursor is locked), the gamepad's right stick or the
 /// drag look area (virtual axes "Mouse X" and "Mouse Y"). The body turns in yaw and
 /// <see cref="cameraTransform"/> in pitch, clamped to ±80°. Needs a CharacterController on the same
@@ -111,10 +112,11 @@ public sealed class FirstPersonController : MonoBehaviour
         if (controller is null || dt <= 0f) return;
         var input = engine.Input;
         var move = Vector2.Zero; // x right, y forward
-        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) move.Y += 1;
-        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) move.Y -= 1;
-        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) move.X += 1;
-        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) move.X -= 1;
+        var keys = engine.Bindings;
+        if (keys.Held(input, InputBindings.MoveForward)) move.Y += 1;
+        if (keys.Held(input, InputBindings.MoveBack)) move.Y -= 1;
+        if (keys.Held(input, InputBindings.MoveRight)) move.X += 1;
+        if (keys.Held(input, InputBindings.MoveLeft)) move.X -= 1;
         move.X += engine.VirtualInput.GetAxis("Horizontal");
         move.Y += engine.VirtualInput.GetAxis("Vertical");
         if (input.GamepadConnected)
@@ -124,7 +126,7 @@ public sealed class FirstPersonController : MonoBehaviour
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
 
-        var speed = input.GetKey(KeyCode.LeftShift) || input.GetPadButton(GamepadButton.LeftStick) ? runSpeed : walkSpeed;
+        var speed = keys.Held(input, InputBindings.Run) ? runSpeed : walkSpeed;
         var yawRot = MathX.FromEuler(0, transform.eulerAngles.Y, 0);
         var forward = Vector3.Transform(Vector3.UnitZ, yawRot);
         var right = Vector3.Transform(Vector3.UnitX, yawRot);

@@ -37,6 +37,8 @@ public sealed class Engine
     public int ScreenWidth { get; set; } = 1280;
     /// <summary>How the desktop host presents frames; set by the game, applied by the host.</summary>
     public DisplaySettings Display { get; } = new();
+    /// <summary>Which keys and pad buttons drive each action; the player controller and the game read through it.</summary>
+    public InputBindings Bindings { get; } = new();
     public int ScreenHeight { get; set; } = 720;
     public bool HasFocus { get; private set; } = true;
 

@@ -246,6 +246,7 @@ public sealed class UiSystem
         // Hotkeys press uncovered visible buttons; a popup over a button blocks its key too.
         var keysDown = input.KeysDown.ToList();
         var anyPad = input.GamepadConnected;
+        var back = input.GetPadButtonDown(GamepadButton.East);
         if (keysDown.Count == 0 && !anyPad) return;
         Selectable? fire = null;
         Walk((go, _) =>
@@ -253,7 +254,8 @@ public sealed class UiSystem
             foreach (var comp in go.Components)
             {
                 if (comp is not Selectable s || !s.IsInteractable) continue;
-                var hit = (s.hotkey != KeyCode.None && keysDown.Contains(s.hotkey)) || (s.padButton is { } pb && input.GetPadButtonDown(pb));
+                var hit = (s.hotkey != KeyCode.None && keysDown.Contains(s.hotkey)) || (s.padButton is { } pb && input.GetPadButtonDown(pb))
+                    || (s.padButton is null && s.hotkey == KeyCode.Escape && back); // the pad's B backs out as Esc does
                 if (hit && IsUncovered(s)) fire = s;
             }
         });

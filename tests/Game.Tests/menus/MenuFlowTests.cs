@@ -14,6 +14,10 @@ public class MenuFlowTests
         string Scene() => host.Engine.Scenes.ActiveSceneName;
         bool NoAd() => !AdSimulation.Current.IsShowingAd;
 
+        // The very first start asks for the brightness and the view first; Enter keeps the standard view.
+        Assert.True(host.RunUntil(() => host.Find(FirstRunPanel.Path) is not null, 60));
+        host.PressKey(KeyCode.Return);
+
         Assert.True(host.RunUntil(() => Scene() == SceneNames.MainMenu, 60 * 11));
         host.Type("Ann");
         host.PressKey(KeyCode.Return);

@@ -16,10 +16,12 @@ public sealed class MenuWorld : IDisposable
     public GameData Progress => SharedRecords.Progress;
     public GameManager Game => GameManager.instance!;
 
-    public MenuWorld(string? dataDir = null)
+    /// <summary>With <paramref name="firstRun"/> false the first-run question counts as answered, as on every start after the first.</summary>
+    public MenuWorld(string? dataDir = null, bool firstRun = false)
     {
         World = new TestWorld(dataDir);
         Engine.MakeCurrent();
+        if (!firstRun && !Engine.Prefs.HasKey(OptionKeys.FirstRunDone)) Engine.Prefs.SetInt(OptionKeys.FirstRunDone, 1);
         GameBoot.RegisterScenes(Engine);
     }
 

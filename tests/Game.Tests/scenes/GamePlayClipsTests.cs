@@ -9,6 +9,7 @@ public class GamePlayClipsTests
     {
         using var world = new TestWorld();
         world.Engine.MakeCurrent();
+        world.Engine.Prefs.SetInt(OptionKeys.FirstRunDone, 1);
         GameBoot.Start(world.Engine, new BootOptions());
         Assert.True(world.Host.RunUntil(() => world.Engine.Scenes.ActiveSceneName == SceneNames.MainMenu, 60 * 20));
         var gm = GameManager.instance!;

@@ -46,6 +46,24 @@ public class FirstPersonControllerTests
         Assert.Equal(0f, moved.Y, 2);
     }
 
+    [Theory]
+    [InlineData("Z", 3f)]       // the new forward key
+    [InlineData("W", 0f)]       // the old one no longer walks
+    [InlineData("UpArrow", 3f)] // the fixed alternate still does
+    [InlineData("Z+Q", 6f)]     // and the run key moved too
+    public void MovementFollowsTheRebindableKeys(string keys, float forward)
+    {
+        using var room = new PlayerRoom();
+        var b = room.Host.Engine.Bindings;
+        Assert.True(b.TryRebind(InputBindings.MoveForward, KeyCode.Z, out _));
+        Assert.True(b.TryRebind(InputBindings.Run, KeyCode.Q, out _));
+        room.Host.Frames(10);
+        var start = room.Position;
+        foreach (var k in keys.Split('+')) room.Host.Input.Hold(Enum.Parse<KeyCode>(k));
+        room.Host.RunSeconds(1);
+        Assert.Equal(forward, (room.Position - start).Z, 1);
+    }
+
     [Fact]
     public void MouseLooksOnlyWhileTheCursorIsLockedAndPitchStopsAtEightyDegrees()
     {

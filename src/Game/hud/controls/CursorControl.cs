@@ -18,14 +18,19 @@ public sealed class CursorControl : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(PointerModeKey) || Input.GetKeyDown(KeyCode.RightAlt)) pointerMode = !pointerMode;
+        if (Controls.Down(Controls.FreeCursor)) pointerMode = !pointerMode;
     }
 
     protected override void LateUpdate()
     {
         var play = InPlay();
         Engine.Current.Input.CursorLocked = play && !pointerMode;
-        if (ModeHint is not null) ModeHint.text = pointerMode ? "[Alt]  mouse look" : "[Alt]  free the cursor";
+        if (ModeHint is not null)
+        {
+            var key = Ui.UiKit.KeyLabel(Controls.Of(Engine.Current).KeyOf(Controls.FreeCursor));
+            if (!key.StartsWith('[')) key = "[" + key + "]";
+            ModeHint.text = pointerMode ? key + "  mouse look" : key + "  free the cursor";
+        }
     }
 
     protected override void OnDisable() => Engine.Current.Input.CursorLocked = false;

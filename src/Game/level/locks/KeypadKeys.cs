@@ -4,7 +4,7 @@ namespace Marbleton.Game;
 
 /// <summary>
 /// The number keys typed straight into a shown keypad: the digit buttons answer Alpha0-9 and
-/// Return themselves; this adds the number pad, its Enter and Backspace.
+/// Return themselves; this adds the number pad, its Enter and the erase key (Backspace unless rebound).
 /// </summary>
 public sealed class KeypadKeys : MonoBehaviour
 {
@@ -18,7 +18,7 @@ public sealed class KeypadKeys : MonoBehaviour
             if (Input.GetKeyDown(KeyCode.Keypad0 + d)) Press(d);
         // With a button selected the UI submits it on Enter itself.
         if (Input.GetKeyDown(KeyCode.KeypadEnter) && Engine.CurrentOrNull?.Ui.Selected is null) Ok?.Invoke();
-        if (Input.GetKeyDown(KeyCode.Backspace) && Code is { text.Length: > 0 })
+        if (Controls.Down(Controls.Erase) && Code is { text.Length: > 0 })
             Code.text = Code.text == LockSystem.CodeError ? "" : Code.text[..^1];
     }
 

@@ -1,0 +1,100 @@
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// Keeps a button's key and pad button, and the key cap drawn on it, on the action's current
+/// binding, so a rebound key is what the button shows and answers at once.
+/// </summary>
+public sealed class BoundKey : MonoBehaviour
+{
+    public string action = "";
+    InputBindings? bindings;
+
+    public static BoundKey Attach(Button button, string action)
+    {
+        var k = button.gameObject.AddComponent<BoundKey>();
+        k.action = action;
+        k.Refresh();
+        return k;
+    }
+
+    protected override void Awake()
+    {
+        bindings = Engine.Current.Bindings;
+        bindings.Changed += Refresh;
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (bindings is not null) bindings.Changed -= Refresh;
+    }
+
+    public void Refresh()
+    {
+        var b = Controls.Of(Engine.Current).Find(action);
+        if (b is null || GetComponent<Button>() is not { } button) return;
+        button.hotkey = b.Key;
+        button.padButton = b.Pad;
+        if (transform.Find("Key") is not { } cap) return;
+        var label = Ui.UiKit.KeyLabel(b.Key);
+        if (cap.Find("Text")?.gameObject.GetComponent<Text>() is { } t) t.text = label;
+        if (cap.gameObject.GetComponent<RectTransform>() is { } rt)
+            rt.sizeDelta = new System.Numerics.Vector2(Ui.UiKit.KeyCapWidth(label), rt.sizeDelta.Y);
+    }
+}
+
+/// <summary>
+/// A label whose key names follow the bindings: "{Door}" in the template is written as the Door
+/// action's key cap ("[E]"); "{Move}" as the four walking keys.
+/// </summary>
+public sealed class BoundText : MonoBehaviour
+{
+    public string template = "";
+    InputBindings? bindings;
+    Text? label;
+
+    public static BoundText Attach(Text text, string template)
+    {
+        var b = text.gameObject.AddComponent<BoundText>();
+        b.template = template;
+        b.Refresh();
+        return b;
+    }
+
+    protected override void Awake()
+    {
+        bindings = Engine.Current.Bindings;
+        bindings.Changed += Refresh;
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (bindings is not null) bindings.Changed -= Refresh;
+    }
+
+    public void Refresh()
+    {
+        label ??= GetComponent<Text>();
+        if (label is null) return;
+        label.text = Format(Controls.Of(Engine.Current), template);
+    }
+
+    public static string Format(InputBindings b, string template)
+    {
+        var s = template.Replace("{Move}", string.Concat(new[] { InputBindings.MoveForward, InputBindings.MoveLeft, InputBindings.MoveBack, InputBindings.MoveRight }
+            .Select(a => Cap(b, a))));
+        foreach (var binding in b.All) s = s.Replace("{" + binding.Action + "}", Cap(b, binding.Action));
+        return s;
+    }
+
+    static string Cap(InputBindings b, string action)
+    {
+        var l = Ui.UiKit.KeyLabel(b.KeyOf(action));
+        return l.StartsWith('[') ? l : "[" + l + "]";
+    }
+}

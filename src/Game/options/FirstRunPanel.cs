@@ -1,0 +1,75 @@
+using System.Numerics;
+using Marbleton.Game.Ui;
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// The very first start: over the start-up screen, while its bar fills, the player sets the
+/// brightness against the calibration picture and chooses the standard or the comfort view. The
+/// main menu waits for the choice; it is asked once (remembered in the preference store), and a
+/// headless run, --scene or --level never asks.
+/// </summary>
+public sealed class FirstRunPanel : MonoBehaviour
+{
+    public const string Path = "FirstRunCanvas/FirstRunPanel";
+    static readonly EngineLocal<FirstRunPanel?> shown = new();
+
+    public Slider? Brightness;
+    public CalibrationPicture? Calibration;
+
+    /// <summary>True while the first-run panel is up and unanswered: the main menu waits.</summary>
+    public static bool Pending => shown.Value is { } p && p.IsAlive() && p.gameObject.activeInHierarchy;
+
+    public static bool Wanted(Engine engine)
+        => engine.Prefs.GetInt(OptionKeys.FirstRunDone, 0) == 0 && !GameBoot.OptionsOf(engine).Headless;
+
+    /// <summary>Builds and shows the panel if this is the first run; null otherwise.</summary>
+    public static FirstRunPanel? BuildIfWanted()
+    {
+        var engine = Engine.Current;
+        if (!Wanted(engine)) return null;
+        var canvas = UiKit.Canvas("FirstRunCanvas", OptionsPanel.SortOrder + 5);
+        var p = UiKit.Popup(canvas, "FirstRunPanel", new Vector2(900, 560), "BEFORE YOU GO IN");
+        var panel = p.Root.gameObject.AddComponent<FirstRunPanel>();
+        var c = p.Content;
+        UiKit.Text(c, "Intro", "Set the brightness for your screen, then choose how the view moves. Both can be changed later in the options.",
+            20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(800, 56, 0, 176));
+        var o = GameOptions.Of(engine);
+        UiKit.Text(c, "BrightnessLabel", "Brightness", 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(200, 40, -300, 120));
+        panel.Brightness = UiKit.Slider(c, "Brightness", new Vector2(420, 30), new Vector2(40, 120), GameOptions.MinGamma, GameOptions.MaxGamma, o.Brightness);
+        panel.Calibration = OptionsPanel.Calibration(c, new Vector2(0, 20));
+        panel.Calibration.Show(o.Brightness);
+        panel.Brightness.onValueChanged.AddListener(panel.SetBrightness);
+        UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob and a wider view (90°), for players who feel unwell with motion.",
+            18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(820, 50, 0, -100));
+        var standard = UiKit.Button(c, "Standard", "Standard view", new Vector2(300, 60), new Vector2(-170, -180), KeyCode.Return, ButtonStyle.Primary);
+        standard.onClick.AddListener(() => panel.Choose(comfort: false));
+        var comfort = UiKit.Button(c, "Comfort", "Comfort view", new Vector2(300, 60), new Vector2(170, -180), KeyCode.C);
+        comfort.onClick.AddListener(() => panel.Choose(comfort: true));
+        shown.Value = panel;
+        engine.Ui.Select(standard);
+        return panel;
+    }
+
+    public void SetBrightness(float v)
+    {
+        var o = GameOptions.Current;
+        o.Brightness = MathF.Round(v * 20) / 20;
+        o.Apply(Engine.Current, makeSoundManager: false);
+        Calibration?.Show(o.Brightness);
+    }
+
+    /// <summary>Keeps the brightness, applies the comfort preset if chosen, and remembers that the question was asked.</summary>
+    public void Choose(bool comfort)
+    {
+        var engine = Engine.Current;
+        var o = GameOptions.Of(engine);
+        if (comfort) o.ComfortPreset();
+        engine.Prefs.SetInt(OptionKeys.FirstRunDone, 1);
+        o.Save(engine.Prefs);
+        o.Notify();
+        engine.Log.Info($"first run: brightness {o.Brightness:0.00}, {(comfort ? "comfort" : "standard")} view");
+        gameObject.SetActive(false);
+    }
+}
