@@ -26,7 +26,11 @@ public sealed class PersistentDataManager : MonoBehaviour
     /// <summary>A second manager (one arriving with a later scene) removes its object at once.</summary>
     public void GetInstance()
     {
-        if (GameWide.Claim(this, instance)) instance = this;
+        if (GameWide.Claim(this, instance))
+        {
+            instance = this;
+            if (GetComponent<SaveFailureNotice>() is null) gameObject.AddComponent<SaveFailureNotice>();
+        }
     }
 
     protected override void Start() => LoadData();

@@ -156,6 +156,51 @@ public class SaveFaultTests
         }
     }
 
+    [Fact]
+    public void A_folder_that_takes_no_writes_says_so_once_in_the_log_and_on_screen_and_keeps_the_saved_record()
+    {
+        var dir = TestWorld.NewDataDir();
+        SaveAs(dir, Old);
+        var ops = new FailingFileOps();
+        var (host, record) = Open(dir, ops);
+        ops.FailAt = ops.Count + 1;
+        ops.Forever = true;
+        record.CopyFrom(New);
+        PersistentDataManager.instance!.SaveData();
+        host.Frames(2);
+        Assert.Equal(SaveFailureNotice.Message, host.Find("SaveFailureNotice/Toast/Text")?.GetComponent<Text>()?.text);
+        host.RunSeconds(SaveFailureNotice.ShowSeconds + 0.5);
+        Assert.Null(host.Find("SaveFailureNotice/Toast"));
+
+        record.TotalScores = 900; // another save, another failure: not shown again
+        PersistentDataManager.instance!.SaveData();
+        host.Frames(2);
+        Assert.Null(host.Find("SaveFailureNotice/Toast"));
+        Assert.Equal(900, record.TotalScores);
+        var lines = host.Log.Lines.Where(l => l.Text.StartsWith("progress cannot be saved")).ToList();
+        host.Dispose();
+        Assert.Single(lines);
+        Assert.Equal(Text(Old), Loaded(dir));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Closing_the_window_in_the_middle_of_a_level_saves_the_record()
+    {
+        var dir = TestWorld.NewDataDir();
+        SaveAs(dir, Old);
+        var host = new HeadlessHost(dir);
+        GameBoot.Start(host.Engine, new BootOptions { Level = 1, Headless = true });
+        host.RunSeconds(5);
+        Assert.Equal(SceneNames.GamePlay, host.Engine.Scenes.ActiveSceneName);
+        var record = GameManager.instance!.Gdata!;
+        Assert.Equal(Old.TotalScores, record.TotalScores); // the saved record was loaded into the level
+        record.TotalScores += 100;
+        host.Dispose(); // what the window host does when the window is closed
+        Assert.Equal(Old.TotalScores + 100, GameDataFormat.Parse(new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log(null, false)).GetString(PrefKeys.GameData)).Record!.TotalScores);
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>A record text that is valid JSON but not a record is kept aside as that text.</summary>
     static bool StoredTextKept(byte[] damaged, List<byte[]> kept)
     {
