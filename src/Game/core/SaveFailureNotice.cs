@@ -33,8 +33,8 @@ public sealed class SaveFailureNotice : MonoBehaviour
         shown = true;
         var canvas = UiKit.Canvas("SaveFailureNotice", SortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
-        var card = UiKit.Panel(canvas, "Toast", Anchor.BottomCentre(760, 64, 40), UiTheme.Blood);
-        UiKit.Text(card, "Text", Message, UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Bone).wrap = false;
+        var card = UiKit.Panel(canvas, "Toast", Anchor.BottomCentre(1040, 64, 40), UiTheme.Blood);
+        UiKit.Text(card, "Text", Message, 24, TextAnchor.MiddleCenter, UiTheme.Bone).wrap = false;
         toast = canvas.gameObject;
     }
 

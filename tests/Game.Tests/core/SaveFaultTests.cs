@@ -169,6 +169,9 @@ public class SaveFaultTests
         PersistentDataManager.instance!.SaveData();
         host.Frames(2);
         Assert.Equal(SaveFailureNotice.Message, host.Find("SaveFailureNotice/Toast/Text")?.GetComponent<Text>()?.text);
+        // It reaches the screen: the UI draws it, as one line.
+        var item = Assert.Single(host.Engine.Ui.BuildDrawList(), i => i.Text?.text == SaveFailureNotice.Message);
+        Assert.True(item.Lines is [var only] && only == SaveFailureNotice.Message, string.Join("|", item.Lines ?? new()));
         host.RunSeconds(SaveFailureNotice.ShowSeconds + 0.5);
         Assert.Null(host.Find("SaveFailureNotice/Toast"));
 
