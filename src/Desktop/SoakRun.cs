@@ -56,17 +56,25 @@ public sealed class SoakRun
         {
             Level = 1, Autoplay = true, Headless = true, Seed = boot.Seed, SettingsPath = boot.SettingsPath,
         });
-        for (long f = 0; f < frames && faults.Count == 0; f++)
+        try
         {
-            engine.Frame(HeadlessHost.Step);
-            if (engine.QuitRequested) { faults.Add($"the game quit by itself (exit {engine.ExitCode})"); break; }
+            for (long f = 0; f < frames && faults.Count == 0; f++)
+            {
+                engine.Frame(HeadlessHost.Step);
+                if (engine.QuitRequested) { faults.Add($"the game quit by itself (exit {engine.ExitCode})"); break; }
+                CheckErrors();
+                CheckLevel();
+            }
+            if (current is { Outcome: "" } last) { last.Outcome = "cut at the end of the soak"; last.EndedAt = Now; Report(last); }
+            SettleAds();
+            engine.Shutdown();
             CheckErrors();
-            CheckLevel();
         }
-        if (current is { Outcome: "" } last) { last.Outcome = "cut at the end of the soak"; last.EndedAt = Now; Report(last); }
-        SettleAds();
-        engine.Shutdown();
-        CheckErrors();
+        catch (Exception e)
+        {
+            // The engine catches what behaviours throw; anything that still escapes is the verdict's, not a crash's.
+            faults.Add($"{e.GetType().Name} escaped a frame: {e.Message}");
+        }
         engine.Scenes.SceneLoaded -= OnSceneLoaded;
         return Verdict();
     }

@@ -41,6 +41,10 @@ public class SoakTests
             {
                 if (s.name == SceneNames.GamePlay && GameManager.instance?.LevelSelected == 2) Debug.LogError("boom on level 2");
             }, "error line in the log: boom on level 2" },
+        { "an exception out of a frame", e => e.Scenes.SceneLoaded += s =>
+            {
+                if (s.name == SceneNames.GamePlay && GameManager.instance?.LevelSelected == 2) throw new InvalidOperationException("thrown on level 2");
+            }, "InvalidOperationException escaped a frame: thrown on level 2" },
     };
 
     [Theory]
