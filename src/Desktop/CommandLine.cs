@@ -18,6 +18,8 @@ public sealed class RunOptions
     public double ScreenshotAt { get; init; } = 1;
     public required string SettingsPath { get; init; }
     public bool Help { get; init; }
+    /// <summary>Hours of game time to soak all ten levels for; headless.</summary>
+    public double? SoakHours { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message for standard error and exit code 2.</summary>
@@ -42,6 +44,8 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the window to FILE, then exit 0 (5 if it cannot be written; windowed only)
           --at S              take the screenshot after S seconds of real time (default 1)
           --settings FILE     use FILE instead of the shipped settings.json
+          --soak HOURS        headless: the bot plays all ten levels in a loop for HOURS of game time;
+                              exit 6 on a fault (saves go to a new temporary folder unless --data-dir)
           --help              show this text
         """;
 
@@ -60,7 +64,7 @@ public static class CommandLine
         bool headless = false, autoplay = false, help = false;
         string? dataDir = null, scene = null, shot = null, settings = null;
         int? level = null, seed = null;
-        double? seconds = null, at = null;
+        double? seconds = null, at = null, soak = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -83,6 +87,7 @@ public static class CommandLine
                 case "--seed": seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--seconds": seconds = Number(a, Value(), minExclusive: 0); break;
                 case "--at": at = Number(a, Value(), minExclusive: -1e-9); break;
+                case "--soak": soak = Hours(a, Value()); break;
                 default: throw new UsageException($"unknown option {a}");
             }
         }
@@ -91,12 +96,16 @@ public static class CommandLine
         if (shot is not null && headless) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (at is not null && shot is null) throw new UsageException("--at is only used with --screenshot");
         if (autoplay && level is null) throw new UsageException("--autoplay needs --level N: the bot plays one level");
+        if (soak is not null && (scene is not null || shot is not null || level is not null || autoplay || seconds is not null))
+            throw new UsageException("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot");
         if (settings is not null && !File.Exists(settings)) throw new UsageException($"--settings: no such file: {settings}");
 
         return new RunOptions
         {
-            Headless = headless,
-            DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir(env, homeDir)),
+            Headless = headless || soak is not null,
+            // A soak never plays over the player's own saves.
+            DataDir = Path.GetFullPath(dataDir ?? (soak is not null ? Path.Combine(Path.GetTempPath(), "marbleton-soak-" + Guid.NewGuid().ToString("N")) : DefaultDataDir(env, homeDir))),
+            SoakHours = soak,
             Scene = scene,
             Level = level,
             Seed = seed,
@@ -139,6 +148,13 @@ public static class CommandLine
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d) || double.IsInfinity(d) || d <= minExclusive)
             throw new UsageException($"{flag}: expected a {(minExclusive < 0 ? "non-negative" : "positive")} number of seconds, got {v}");
         return d;
+    }
+
+    static double Hours(string flag, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var h) || !double.IsFinite(h) || h <= 0 || h > 1000)
+            throw new UsageException($"{flag}: expected a positive number of hours, got {v}");
+        return h;
     }
 
     sealed class UsageException(string message) : Exception(message);

@@ -5,41 +5,53 @@ using Raylib_cs;
 
 namespace Marbleton.Desktop;
 
+/// <summary>The sound device under <see cref="DesktopAudio"/>; tests put a machine without one behind it.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Opens the device; false when there is none.</summary>
+    bool OpenDevice();
+    /// <summary>Starts pulling stereo float frames at <paramref name="rate"/> from the callback.</summary>
+    unsafe void StartStream(int rate, delegate* unmanaged[Cdecl]<void*, uint, void> fill);
+    void Close();
+}
+
 /// <summary>
-/// Plays the engine's mix through raylib's audio device: the device thread pulls stereo frames
-/// from <see cref="AudioSystem.Mix"/>. No device means silence and one log line.
+/// Plays the engine's mix through the audio device: the device thread pulls stereo frames from
+/// <see cref="AudioSystem.Mix"/>. No device means silence and exactly one log line.
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
-    const int Rate = 44100;
+    public const int Rate = 44100;
+    public const string NoDeviceLine = "no audio device; the game runs without sound";
     static volatile AudioSystem? mixer;
-    AudioStream stream;
+    readonly IAudioBackend backend;
     bool open;
 
-    public static DesktopAudio? TryOpen(Engine engine)
+    DesktopAudio(IAudioBackend backend) { this.backend = backend; }
+
+    public static DesktopAudio? TryOpen(Engine engine) => TryOpen(engine, new RaylibAudioBackend());
+
+    public static DesktopAudio? TryOpen(Engine engine, IAudioBackend backend)
     {
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            if (!backend.OpenDevice())
             {
-                engine.Log.Warning("no audio device; the game runs without sound");
+                engine.Log.Warning(NoDeviceLine);
                 return null;
             }
-            var a = new DesktopAudio();
-            Raylib.SetAudioStreamBufferSizeDefault(2048);
-            a.stream = Raylib.LoadAudioStream(Rate, 32, 2);
+            var a = new DesktopAudio(backend);
             engine.Audio.OutputRate = Rate;
             mixer = engine.Audio;
-            Raylib.SetAudioStreamCallback(a.stream, &Fill);
-            Raylib.PlayAudioStream(a.stream);
+            backend.StartStream(Rate, &Fill);
             a.open = true;
             engine.Audio.HasDevice = true;
             return a;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            engine.Log.Warning($"no audio device ({e.Message}); the game runs without sound");
+            mixer = null;
+            engine.Log.Warning($"{NoDeviceLine} ({e.Message})");
             return null;
         }
     }
@@ -64,8 +76,78 @@ public sealed unsafe class DesktopAudio : IDisposable
         if (!open) return;
         open = false;
         mixer = null;
-        Raylib.StopAudioStream(stream);
-        Raylib.UnloadAudioStream(stream);
+        backend.Close();
+    }
+}
+
+/// <summary>raylib's device. Its own warning and the sound library's complaints on a machine without sound are kept quiet: the game says it once.</summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    AudioStream stream;
+    bool streaming;
+
+    public bool OpenDevice()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            using (QuietStandardError.Begin()) Raylib.InitAudioDevice();
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    public void StartStream(int rate, delegate* unmanaged[Cdecl]<void*, uint, void> fill)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(2048);
+        stream = Raylib.LoadAudioStream((uint)rate, 32, 2);
+        Raylib.SetAudioStreamCallback(stream, fill);
+        Raylib.PlayAudioStream(stream);
+        streaming = true;
+    }
+
+    public void Close()
+    {
+        if (streaming)
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            streaming = false;
+        }
         Raylib.CloseAudioDevice();
     }
+}
+
+/// <summary>Points the process's standard error at /dev/null for a moment (native libraries write there directly).</summary>
+static class QuietStandardError
+{
+    public static IDisposable Begin()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return new Restore(-1);
+        try
+        {
+            var saved = dup(2);
+            var devNull = open("/dev/null", 1 /* O_WRONLY */);
+            if (saved < 0 || devNull < 0) { if (saved >= 0) close(saved); if (devNull >= 0) close(devNull); return new Restore(-1); }
+            dup2(devNull, 2);
+            close(devNull);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new Restore(-1); }
+    }
+
+    sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            dup2(saved, 2);
+            close(saved);
+        }
+    }
+
+    [DllImport("libc")] static extern int dup(int fd);
+    [DllImport("libc")] static extern int dup2(int from, int to);
+    [DllImport("libc")] static extern int close(int fd);
+    [DllImport("libc", EntryPoint = "open")] static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
 }

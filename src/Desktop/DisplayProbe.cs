@@ -11,16 +11,18 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    static IntPtr held;
 
     public static bool CanOpenWindow()
     {
         try
         {
+            if (held != IntPtr.Zero) return true;
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            // Kept open until the process ends: an X server with no client left resets itself, and
+            // a window opened during that reset fails (xvfb-run's server does exactly this).
+            held = d;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -29,7 +29,7 @@ public static class Program
         }
 
         var services = new DesktopServices(o.Headless);
-        var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed });
+        var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed, EchoLog = o.SoakHours is null });
         services.Log = engine.Log;
         engine.Log.FrameSource = () => engine.Clock.FrameCount;
         GameBoot.RegisterScenes(engine);
@@ -44,6 +44,7 @@ public static class Program
         {
             Scene = o.Scene, Level = o.Level, Seed = o.Seed, Autoplay = o.Autoplay, SettingsPath = o.SettingsPath, Headless = o.Headless,
         };
+        if (o.SoakHours is { } hours) return new SoakRun(engine, Console.Out).Run(boot, (long)Math.Ceiling(hours * 3600 / HeadlessHost.Step - 1e-9));
         return o.Headless ? HeadlessRun.Run(engine, o, boot) : WindowHost.Run(engine, o, boot);
     }
 

@@ -62,11 +62,27 @@ public class CommandLineTests : IDisposable
     [InlineData("--at is only used with --screenshot", "--at", "3")]
     [InlineData("--autoplay needs --level N: the bot plays one level", "--headless", "--autoplay")]
     [InlineData("--settings: no such file: missing.json", "--settings", "missing.json")]
+    [InlineData("--soak: expected a positive number of hours, got 0", "--soak", "0")]
+    [InlineData("--soak: expected a positive number of hours, got Infinity", "--soak", "Infinity")]
+    [InlineData("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot", "--soak", "1", "--level", "2")]
+    [InlineData("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot", "--soak", "1", "--seconds", "5")]
     public void Mistakes_are_named(string message, params string[] args)
     {
         var r = Parse(args);
         Assert.Null(r.Options);
         Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void A_soak_runs_headless_and_keeps_its_saves_away_from_the_players()
+    {
+        var o = Parse("--soak", "0.5").Options!;
+        Assert.True(o.Headless);
+        Assert.Equal(0.5, o.SoakHours);
+        Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), o.DataDir);
+        Assert.NotEqual(Parse("--soak", "0.5").Options!.DataDir, o.DataDir);
+        Assert.Equal(Path.GetFullPath("soakdir"), Parse("--soak", "2", "--data-dir", "soakdir").Options!.DataDir);
+        Assert.Null(Parse("--headless").Options!.SoakHours);
     }
 
     [Fact]

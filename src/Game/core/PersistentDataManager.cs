@@ -26,7 +26,11 @@ public sealed class PersistentDataManager : MonoBehaviour
     /// <summary>A second manager (one arriving with a later scene) removes its object at once.</summary>
     public void GetInstance()
     {
-        if (GameWide.Claim(this, instance)) instance = this;
+        if (GameWide.Claim(this, instance))
+        {
+            instance = this;
+            if (GetComponent<SaveFailureNotice>() is null) gameObject.AddComponent<SaveFailureNotice>();
+        }
     }
 
     protected override void Start() => LoadData();
@@ -34,7 +38,11 @@ public sealed class PersistentDataManager : MonoBehaviour
     public void LoadData()
     {
         if (gameData is null) { Debug.LogError("PersistentDataManager has no GameData record to load into."); return; }
-        var read = GameDataFormat.Parse(PlayerPrefs.GetString(PrefKeys.GameData, ""));
+        var prefs = Engine.Current.Prefs;
+        const string key = PrefKeys.GameData;
+        var notText = prefs.IsUnreadable(key) || prefs.HasKey(key) && !prefs.HoldsText(key);
+        var stored = notText && prefs.HasKey(key) ? prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture) : prefs.GetString(key, "");
+        var read = notText ? new GameDataRead(GameDataReadStatus.WrongShape, null, "the stored value is not a text") : GameDataFormat.Parse(stored);
         switch (read.Status)
         {
             case GameDataReadStatus.Empty:
@@ -45,10 +53,28 @@ public sealed class PersistentDataManager : MonoBehaviour
                 Debug.Log("GameData loaded from the preference store.");
                 break;
             default:
-                // The built-in record stays; the first-run reset then applies and the next save replaces the text.
-                Debug.LogError($"GameData in the preference store cannot be read ({read.Error}); the built-in record is kept.");
+                Unreadable(prefs, stored, read.Error);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The stored text is kept aside (the next save would overwrite it), and the previous good copy
+    /// of the store is used when it has a readable record; else the built-in record stays and the
+    /// first-run reset applies.
+    /// </summary>
+    void Unreadable(PreferenceStore prefs, string stored, string error)
+    {
+        var aside = stored.Length > 0 ? prefs.KeepAside(PrefKeys.GameData, System.Text.Encoding.UTF8.GetBytes(stored)) : null;
+        var kept = aside is null ? "" : $"; kept aside as {Path.GetFileName(aside)}";
+        var backup = GameDataFormat.Parse(prefs.BackupString(PrefKeys.GameData));
+        if (backup.Status == GameDataReadStatus.Loaded)
+        {
+            gameData!.CopyFrom(backup.Record!);
+            Debug.LogWarning($"GameData in the preference store cannot be read ({error}){kept}; the previous saved copy is restored.");
+            return;
+        }
+        Debug.LogError($"GameData in the preference store cannot be read ({error}){kept}; the built-in record is kept.");
     }
 
     /// <summary>Writes the record to the store now, then logs the text the store holds.</summary>

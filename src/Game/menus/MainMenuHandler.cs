@@ -157,7 +157,7 @@ public sealed partial class MainMenuHandler : MonoBehaviour
 
     public void ShowName()
     {
-        if (NameTextMain is not null && Gdata is not null) NameTextMain.text = Gdata.PlayerName;
+        if (NameTextMain is not null && Gdata is not null) NameTextMain.text = PlayerNameDisplay.ForDisplay(Gdata.PlayerName, NameLengthLimit);
         ShowNoName();
     }
 

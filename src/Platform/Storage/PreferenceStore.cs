@@ -15,8 +15,11 @@ public sealed class PreferenceStore
     readonly string path;
     readonly Log log;
     readonly IFileOps ops;
+    readonly HashSet<string> unreadableKeys = new();
     bool dirty;
     bool saveFailureReported;
+    // A failed write is not retried every frame, only on the next change, an explicit Save or quit.
+    bool failedSinceChange;
 
     public string FilePath => path;
     public bool LastSaveFailed { get; private set; }
@@ -34,6 +37,7 @@ public sealed class PreferenceStore
     public IReadOnlyList<string> Keys => order;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HoldsText(string key) => values.TryGetValue(key, out var v) && v is string;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
@@ -47,18 +51,24 @@ public sealed class PreferenceStore
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         if (!values.ContainsKey(key)) order.Add(key);
         values[key] = value;
+        unreadableKeys.Remove(key);
         dirty = true;
+        failedSinceChange = false;
     }
+
+    /// <summary>True when the file held this key with a value of a type the store does not keep.</summary>
+    public bool IsUnreadable(string key) => unreadableKeys.Contains(key) && !values.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) { order.Remove(key); dirty = true; }
+        unreadableKeys.Remove(key);
+        if (values.Remove(key)) { order.Remove(key); dirty = true; failedSinceChange = false; }
     }
 
     public void DeleteAll()
     {
         if (values.Count == 0) return;
-        values.Clear(); order.Clear(); dirty = true;
+        values.Clear(); order.Clear(); dirty = true; failedSinceChange = false;
     }
 
     /// <summary>Writes the store now if anything changed since the last write.</summary>
@@ -69,20 +79,57 @@ public sealed class PreferenceStore
         {
             SafeFile.Write(ops, path, Serialize());
             dirty = false;
+            failedSinceChange = false;
             LastSaveFailed = false;
             saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LastSaveFailed = true;
-            // Said once; the values stay in memory and the next change tries again.
+            // Said once; the values stay in memory and are written by the next save that works.
             if (!saveFailureReported) log.Warning($"progress cannot be saved: {e.Message}");
             saveFailureReported = true;
-            dirty = false;
+            failedSinceChange = true;
         }
     }
 
-    internal void FlushIfDirty() { if (dirty) Save(); }
+    internal void FlushIfDirty() { if (dirty && !failedSinceChange) Save(); }
+
+    /// <summary>
+    /// The text under a key in the previous good copy of the file (kept by every save), or null
+    /// when there is no such copy or it has no readable text there.
+    /// </summary>
+    public string? BackupString(string key)
+    {
+        try
+        {
+            var bak = path + ".bak";
+            if (!ops.Exists(bak)) return null;
+            if (!Parse(ops.ReadAllBytes(bak), out var parsed, out _)) return null;
+            foreach (var (k, v) in parsed) if (k == key && v is string s) return s;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Writes bytes that could not be used to a dated file beside the store's file, so nothing is lost unseen.</summary>
+    public string? KeepAside(string name, byte[] bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            var stamp = UtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = Path.Combine(dir, $"{name}.unreadable-{stamp}");
+            for (var n = 1; ops.Exists(aside); n++) aside = Path.Combine(dir, $"{name}.unreadable-{stamp}-{n}");
+            SafeFile.Write(ops, aside, bytes);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{name} cannot be kept aside: {e.Message}");
+            return null;
+        }
+    }
 
     public byte[] Serialize()
     {
@@ -122,8 +169,12 @@ public sealed class PreferenceStore
         }
         if (Parse(bytes, out var parsed, out var error))
         {
-            values.Clear(); order.Clear();
+            values.Clear(); order.Clear(); unreadableKeys.Clear();
             foreach (var (k, v) in parsed) { order.Add(k); values[k] = v; }
+            foreach (var k in SkippedKeys(bytes)) unreadableKeys.Add(k);
+            // Values of a type the store cannot hold are dropped by the next save: a copy keeps them.
+            if (unreadableKeys.Count > 0 && KeepAside(Path.GetFileName(file), bytes) is { } copy)
+                log.Warning($"preferences file {Path.GetFileName(file)} has values that cannot be used ({string.Join(", ", unreadableKeys)}); a copy is kept as {Path.GetFileName(copy)}");
             return true;
         }
         try
@@ -136,6 +187,14 @@ public sealed class PreferenceStore
             log.Warning($"preferences file {Path.GetFileName(file)} is unreadable ({error}) and cannot be set aside: {e.Message}");
         }
         return false;
+    }
+
+    static IEnumerable<string> SkippedKeys(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
+        return doc.RootElement.EnumerateObject()
+            .Where(p => p.Value.ValueKind != JsonValueKind.String && !(p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out _)))
+            .Select(p => p.Name).ToList();
     }
 
     /// <summary>Parses the stored form: one object of numbers and strings. Other members are skipped.</summary>

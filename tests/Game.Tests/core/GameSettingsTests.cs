@@ -50,6 +50,15 @@ public class GameSettingsTests
         Assert.Single(log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("not found"));
     }
 
+    [Fact]
+    public void A_settings_path_that_never_ends_is_refused_at_the_size_cap()
+    {
+        var log = NewLog();
+        var s = GameSettings.Load("/dev/zero", log); // reports no length and reads forever
+        Assert.Equal(new GameSettings().StoreUrl, s.StoreUrl);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"longer than {GameSettings.MaxFileBytes} bytes"));
+    }
+
     [Theory]
     [InlineData("{ \"StoreUrl\": ")]
     [InlineData("[]")]

@@ -21,6 +21,7 @@ public class JsonSuiteTests
         var remote = RemoteAdConfig.ParseBody<ServerDataAds>(bytes);
         var settings = GameSettings.Parse(bytes, out _);
         var ads = MonetizationData.Parse(bytes, out _);
+        var store = Marbleton.Platform.PreferenceStore.Parse(bytes, out _, out _);
         if (kind == 'n')
         {
             var empty = bytes.Length == 0; // no text at all is a first run / no document, as for a missing value
@@ -28,6 +29,7 @@ public class JsonSuiteTests
             Assert.Equal(empty ? RemoteDocumentStatus.NoDocument : RemoteDocumentStatus.Invalid, remote.Status);
             Assert.Null(settings);
             Assert.Null(ads);
+            Assert.False(store);
         }
         if (kind == 'y') Assert.NotEqual(GameDataReadStatus.NotJson, progress.Status);
 

@@ -121,3 +121,25 @@ internal static class Ext
 {
     public static T Also<T>(this T v, Action<T> a) { a(v); return v; }
 }
+
+public class PreferenceStoreRetryTests
+{
+    [Fact]
+    public void A_failed_write_is_not_retried_every_frame_but_is_at_quit()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "prefs-retry-" + Guid.NewGuid().ToString("N"));
+        var ops = new FaultyFileOps();
+        using (var host = new HeadlessHost(dir, fileOps: ops))
+        {
+            ops.FailAt = ops.Count + 1; // the first write fails, later ones work
+            host.Engine.Prefs.SetInt("k", 7);
+            host.Frames(1);
+            Assert.True(host.Engine.Prefs.LastSaveFailed);
+            var after = ops.Count;
+            host.Frames(30);
+            Assert.Equal(after, ops.Count); // no file work while nothing changed
+        } // quitting writes it
+        Assert.Equal(7, new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log(null, echo: false)).GetInt("k"));
+        Directory.Delete(dir, true);
+    }
+}

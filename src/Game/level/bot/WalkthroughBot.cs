@@ -23,6 +23,9 @@ public sealed class WalkthroughBot : MonoBehaviour
     bool planned;
     bool finished;
 
+    /// <summary>Off for the soak, which goes on to the next level itself.</summary>
+    public bool QuitAtEnd = true;
+
     /// <summary>What the bot is doing now, for the log and tests.</summary>
     public string Doing => step?.Describe() ?? (finished ? "finished" : "waiting");
 
@@ -67,7 +70,7 @@ public sealed class WalkthroughBot : MonoBehaviour
         finished = true;
         Idle();
         Debug.Log($"bot: {why}, exit {code}");
-        Engine.Current.RequestQuit(code);
+        if (QuitAtEnd) Engine.Current.RequestQuit(code);
         return true;
     }
 
