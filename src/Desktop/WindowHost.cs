@@ -103,6 +103,9 @@ public sealed class WindowHost : IDisposable
             last = now;
         }
         Console.CancelKeyPress -= onCancel;
+        // A run that ends before its screenshot has not done what was asked of it.
+        if (o.ScreenshotPath is not null && !shotTaken)
+            shotError = $"the game ended after {wall.Elapsed.TotalSeconds:0.0} s, before the screenshot at {o.ScreenshotAt:0.0} s";
         var code = shotError is not null ? ReportShotError(shotError) : shotTaken ? CommandLine.ExitOk : Program.ExitCodeFor(engine, o, cutShort);
         engine.Shutdown();
         return code;
