@@ -19,6 +19,7 @@ public static partial class HudAuthoring
         BuildHint(canvas, ui);
         BuildGameObjective(canvas, ui, objective);
         BuildPin(canvas, ui);
+        BuildKeypadDoor(canvas, ui);
         BuildCameraImg(canvas, ui);
         BuildObjective(canvas, ui, objective);
         BuildWatchVideo(canvas, ui);

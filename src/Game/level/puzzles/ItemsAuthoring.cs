@@ -29,7 +29,8 @@ public static class ItemsAuthoring
             if (l.level > ctx.Records.Length) continue;
             ctx.Records[l.level - 1].ItemInLevel = l.items.Select(i => Item(i, root.transform)).ToArray();
             // The scene is built afresh for each level, so only the selected level's goal is needed.
-            if (l.level == selected) Goal(l, root.transform);
+            // Level 3 has none: it ends through its garage volume only.
+            if (l.level == selected && l.goal is not null) Goal(l, l.goal, root.transform);
         }
 
         var manager = ctx.Player.AddComponent<PlayerManager>();
@@ -46,16 +47,26 @@ public static class ItemsAuthoring
 
     static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 
+    static readonly Material Steel = new("item steel", new Color(0.75f, 0.77f, 0.8f));
+    static readonly Material RedGrip = new("scissor grip", new Color(0.75f, 0.12f, 0.1f));
+    static readonly Material Frame = new("painting frame", new Color(0.55f, 0.4f, 0.16f));
+    static readonly Material Sky = new("painting sky", new Color(0.25f, 0.3f, 0.45f));
+    static readonly Material Dress = new("doll dress", new Color(0.7f, 0.25f, 0.45f));
+    static readonly Material Porcelain = new("doll face", new Color(0.95f, 0.9f, 0.85f));
+    static readonly Material Lacquer = new("music box", new Color(0.35f, 0.12f, 0.3f));
+    static readonly Material Wax = new("candle wax", new Color(0.93f, 0.9f, 0.8f));
+    static readonly Material Flame = new("candle flame", new Color(1f, 0.75f, 0.25f));
+    static readonly Material Pages = new("book pages", new Color(0.9f, 0.87f, 0.78f));
+    static readonly Material Iron = new("main key", new Color(0.3f, 0.3f, 0.32f));
+
+    /// <summary>
+    /// An item the player can take: a trigger volume the grab button works in, and a look of its
+    /// own standing on the point's surface (the point is where its foot rests).
+    /// </summary>
     static GameObject Item(ItemEntry e, Transform parent)
     {
-        var (shape, material, size) = e.name switch
-        {
-            PlayerManager.BookName => (PrimitiveType.Cube, Paper, new Vector3(0.25f, 0.06f, 0.32f)),
-            PlayerManager.PaintingName => (PrimitiveType.Cube, PaintingCloth, new Vector3(0.8f, 0.6f, 0.05f)),
-            _ => (PrimitiveType.Cube, Gold, new Vector3(0.18f, 0.18f, 0.18f)),
-        };
-        var go = Primitive.Empty(e.name, parent, V(e.at));
-        Primitive.Create(shape, "Look", material, go.transform, Vector3.Zero, size);
+        var go = Primitive.Empty(e.name, parent, V(e.at), new Vector3(0, e.rot, 0));
+        Look(e.name, go.transform);
         go.tag = GrabThingsScript.ItemTag;
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -64,6 +75,64 @@ public static class ItemsAuthoring
         Sparkle(go.transform);
         go.SetActive(false);
         return go;
+    }
+
+    static void Part(Transform t, PrimitiveType type, Material m, Vector3 at, Vector3 size, Vector3? euler = null)
+        => Primitive.Create(type, "Look", m, t, at, size, euler);
+
+    /// <summary>Each item reads at a glance: scissors, a small key, a framed painting, a doll, a music box, a candle, a book, the big iron key.</summary>
+    static void Look(string name, Transform t)
+    {
+        switch (name)
+        {
+            case "Scissors":
+                foreach (var s in new[] { -1f, 1f })
+                {
+                    Part(t, PrimitiveType.Cube, Steel, new Vector3(s * 0.02f, 0.012f, 0.07f), new Vector3(0.025f, 0.012f, 0.16f), new Vector3(0, s * 8f, 0));
+                    Part(t, PrimitiveType.Cylinder, RedGrip, new Vector3(s * 0.04f, 0.012f, -0.05f), new Vector3(0.06f, 0.012f, 0.06f));
+                }
+                break;
+            case PlayerManager.SmallKeyName:
+                Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0, 0.01f, -0.05f), new Vector3(0.06f, 0.01f, 0.06f));
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.01f, 0.03f), new Vector3(0.018f, 0.015f, 0.11f));
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0.015f, 0.01f, 0.07f), new Vector3(0.02f, 0.015f, 0.018f));
+                break;
+            case PlayerManager.PaintingName:
+                // Hangs with its face to +Z of the item (the authored point is on the wall it hangs from).
+                Part(t, PrimitiveType.Cube, Frame, new Vector3(0.03f, 0.45f, 0), new Vector3(0.04f, 0.7f, 0.9f));
+                Part(t, PrimitiveType.Cube, PaintingCloth, new Vector3(0.055f, 0.4f, 0), new Vector3(0.012f, 0.5f, 0.74f));
+                Part(t, PrimitiveType.Cube, Sky, new Vector3(0.056f, 0.58f, 0), new Vector3(0.012f, 0.18f, 0.74f));
+                Part(t, PrimitiveType.Cube, Frame, new Vector3(0.06f, 0.42f, 0.1f), new Vector3(0.014f, 0.22f, 0.2f)); // the house in it
+                break;
+            case "Doll":
+                Part(t, PrimitiveType.Cylinder, Dress, new Vector3(0, 0.09f, 0), new Vector3(0.12f, 0.09f, 0.12f));
+                Part(t, PrimitiveType.Sphere, Porcelain, new Vector3(0, 0.22f, 0), new Vector3(0.09f));
+                Part(t, PrimitiveType.Sphere, Rope, new Vector3(0, 0.25f, -0.01f), new Vector3(0.1f, 0.06f, 0.1f));
+                break;
+            case "MusicBox":
+                Part(t, PrimitiveType.Cube, Lacquer, new Vector3(0, 0.05f, 0), new Vector3(0.2f, 0.1f, 0.14f));
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.105f, 0), new Vector3(0.21f, 0.012f, 0.15f));
+                Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0.11f, 0.05f, 0), new Vector3(0.015f, 0.03f, 0.015f), new Vector3(0, 0, 90));
+                break;
+            case "Candle":
+                Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0, 0.01f, 0), new Vector3(0.12f, 0.01f, 0.12f));
+                Part(t, PrimitiveType.Cylinder, Wax, new Vector3(0, 0.11f, 0), new Vector3(0.05f, 0.1f, 0.05f));
+                Part(t, PrimitiveType.Sphere, Flame, new Vector3(0, 0.23f, 0), new Vector3(0.025f, 0.045f, 0.025f));
+                break;
+            case PlayerManager.BookName:
+                Part(t, PrimitiveType.Cube, Paper, new Vector3(0, 0.03f, 0), new Vector3(0.25f, 0.06f, 0.32f));
+                Part(t, PrimitiveType.Cube, Pages, new Vector3(0.005f, 0.03f, 0), new Vector3(0.245f, 0.045f, 0.3f));
+                break;
+            case "Mainkey":
+                Part(t, PrimitiveType.Cylinder, Iron, new Vector3(0, 0.015f, -0.1f), new Vector3(0.1f, 0.015f, 0.1f));
+                Part(t, PrimitiveType.Cube, Iron, new Vector3(0, 0.015f, 0.04f), new Vector3(0.03f, 0.03f, 0.22f));
+                Part(t, PrimitiveType.Cube, Iron, new Vector3(0.03f, 0.015f, 0.13f), new Vector3(0.05f, 0.03f, 0.03f));
+                Part(t, PrimitiveType.Cube, Iron, new Vector3(0.03f, 0.015f, 0.09f), new Vector3(0.04f, 0.03f, 0.025f));
+                break;
+            default:
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.09f, 0), new Vector3(0.18f));
+                break;
+        }
     }
 
     /// <summary>A small glint on an item that can be taken, lit while the player walks by.</summary>
@@ -88,9 +157,9 @@ public static class ItemsAuthoring
         spot.AddComponent<ActiveItem>().ActivePartical = glint;
     }
 
-    static void Goal(LevelItems l, Transform parent)
+    static void Goal(LevelItems l, float[] at, Transform parent)
     {
-        var go = Primitive.Empty("LevelGoal" + l.level, parent, V(l.goal) + new Vector3(0, 1.5f, 0));
+        var go = Primitive.Empty("LevelGoal" + l.level, parent, V(at) + new Vector3(0, 1.5f, 0));
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(3f, 3f, 3f);
