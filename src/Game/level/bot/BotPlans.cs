@@ -24,7 +24,7 @@ public static class BotPlans
         {
             1 => LevelOne(director),
             2 => Seq(Grab(k, "Scissors"), RopeScene(), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k)),
-            3 => Seq(Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k), WaitForFriend(k, 3f)),
+            3 => Seq(Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k), BringFriendIn(k)),
             4 => Seq(Read(k, HallClock), Padlock(k, "lock1"), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k)),
             5 => Seq(Grab(k, PlayerManager.PaintingName), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Padlock(k, "lock2"), Goal(k)),
             6 => Seq(Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Padlock(k, "lock3"), Goal(k)),
@@ -228,6 +228,25 @@ public static class BotPlans
         var player = k.Director.Player;
         yield return new BotWait("the friend", () => !player.IsAlive() || Vector3.Distance(friend.transform.position, player.transform.position) < CompanionAi.StandWithin + within,
             timeout: 10f);
+    }
+
+    /// <summary>
+    /// Level 3 ends when the friend comes into the garage's volume too; it stops five units short
+    /// of the player, so the player steps on past the volume and lets the friend walk into it.
+    /// </summary>
+    static IEnumerable<BotStep> BringFriendIn(LevelKnowledge k)
+    {
+        var end = GameObject.Find("Lvl3End");
+        var friend = k.Director.Friend;
+        if (!end.IsAlive() || !friend.IsAlive()) yield break;
+        var centre = end.transform.position with { Y = 0 };
+        var from = friend.transform.position - centre;
+        from.Y = 0;
+        var away = from.LengthSquared() > 1e-4f ? -Vector3.Normalize(from) : Vector3.UnitZ;
+        var beyond = centre + away * (CompanionAi.StandWithin - 0.5f);
+        if (NavMesh.SamplePosition(beyond, out var hit, 1f)) beyond = hit.position;
+        yield return new WalkTo(beyond, 0.3f, dwell: 8f, what: "past the garage volume");
+        yield return new BotWait("the friend to come in", timeout: 15f);
     }
 
     static IEnumerable<BotStep> Goal(LevelKnowledge k)

@@ -11,9 +11,9 @@ namespace Marbleton.Game;
 public sealed class ClownForecast
 {
     /// <summary>Kept between the bot and the chase radius on top of the radius itself.</summary>
-    public const float Margin = 2.5f;
+    public const float Margin = 1.5f;
     /// <summary>The forecast drifts (turns, braking at points): the margin grows this much a second.</summary>
-    public const float DriftPerSecond = 0.12f;
+    public const float DriftPerSecond = 0.06f;
     const float SampleStep = 0.2f;
 
     readonly Dictionary<int, Vector3[]> legs = new();
@@ -129,12 +129,13 @@ public sealed class ClownForecast
     }
 
     /// <summary>Kept from the catch distance when a leg lets the clown give chase.</summary>
-    public const float CatchMargin = 2.5f;
+    public const float CatchMargin = 1.5f;
 
     /// <summary>
-    /// The looser test, for legs no patrol window keeps clear: the clown may give chase (straight at
-    /// the bot at chase speed, walls ignored, so it is never slower than the real one) but must
-    /// never come within the catch distance and margin before the leg and the stay are done.
+    /// The looser test, for legs no patrol window keeps clear: the clown may give chase (at chase
+    /// speed along the walkable map toward where the bot is, new every second as the clown's own
+    /// decisions are) but must never come within the catch distance and margin before the leg and
+    /// the stay are done.
     /// </summary>
     public bool Survivable(IReadOnlyList<Vector3> path, float speed, float dwell, float start = 0f)
     {
@@ -143,6 +144,9 @@ public sealed class ClownForecast
         var chasing = Chasing && start <= 0f;
         var clownAt = chasing ? c.transform.position : At(start);
         var t = start;
+        Vector3[] chase = [];
+        var corner = 1;
+        var repath = 0f;
         bool Step(Vector3 bot)
         {
             if (!chasing)
@@ -152,10 +156,20 @@ public sealed class ClownForecast
             }
             else
             {
-                var to = bot - clownAt;
-                to.Y = 0;
-                var d = to.Length();
-                if (d > 1e-3f) clownAt += to / d * MathF.Min(d, EnemyScript.ChaseSpeed * SampleStep);
+                repath -= SampleStep;
+                if (repath <= 0f)
+                {
+                    chase = PathBetween(clownAt, bot);
+                    corner = 1;
+                    repath = 1f;
+                }
+                var left = EnemyScript.ChaseSpeed * SampleStep;
+                while (left > 0f && corner < chase.Length)
+                {
+                    var d = Vector3.Distance(clownAt, chase[corner]);
+                    if (d > left) { clownAt += (chase[corner] - clownAt) / d * left; left = 0f; }
+                    else { clownAt = chase[corner]; left -= d; corner++; }
+                }
             }
             t += SampleStep;
             return Flat(clownAt - bot) >= EnemyScript.CatchDistance + CatchMargin;

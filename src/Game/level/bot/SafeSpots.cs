@@ -11,7 +11,7 @@ namespace Marbleton.Game;
 public sealed class SafeSpots
 {
     const float Spacing = 2f;
-    const int Candidates = 40;
+    const int Candidates = 60;
     readonly List<Vector3> points = new();
     NavMeshData? madeFor;
 
@@ -49,8 +49,11 @@ public sealed class SafeSpots
         return best;
     }
 
-    /// <summary>Running from a chase: the reachable spot that ends furthest from the clown, not passing it.</summary>
-    public Vector3? Away(Vector3 from, ClownForecast clown)
+    /// <summary>
+    /// Running from a chase: of the spots the clown cannot catch the bot on the way to, the one
+    /// that ends furthest from it; failing those, the one whose way keeps furthest from it.
+    /// </summary>
+    public Vector3? Away(Vector3 from, ClownForecast clown, float speed = 4.8f)
     {
         if (clown.Position is not { } c) return null;
         var best = (Vector3?)null;
@@ -58,11 +61,10 @@ public sealed class SafeSpots
         foreach (var p in Points)
         {
             var straight = Flat(p - from);
-            if (straight < 4f || straight > 16f) continue;
+            if (straight < 4f || straight > 24f) continue;
             var path = ClownForecast.PathBetween(from, p);
             var closest = path.Min(q => Flat(q - c));
-            if (closest < MathF.Min(Flat(from - c), EnemyScript.CatchDistance + 1.5f)) continue;
-            var score = Flat(p - c) - 0.3f * Length(path);
+            var score = clown.Survivable(path, speed, 1f) ? 100f + Flat(p - c) : closest;
             if (score <= bestScore) continue;
             best = p;
             bestScore = score;

@@ -54,7 +54,8 @@ public sealed class WalkTo : BotStep
     {
         var pos = player.transform.position;
         var clown = bot.Clown;
-        if (mode != Mode.Fleeing && clown.Chasing && !(mode is Mode.Walking or Mode.Door && tolerant && clown.Survivable(Rest(pos), RunSpeed * SpeedFactor, dwell)))
+        // Chased: keep to the route if the clown cannot catch the bot on it, else run.
+        if (mode != Mode.Fleeing && clown.Chasing && !(mode is Mode.Walking or Mode.Retreating && clown.Survivable(Rest(pos), RunSpeed * SpeedFactor, dwell)))
         {
             Debug.Log($"bot: chased near ({pos.X:0.#}, {pos.Z:0.#}), running away");
             mode = Mode.Fleeing;
@@ -96,11 +97,11 @@ public sealed class WalkTo : BotStep
         var clown = bot.Clown;
         tolerant = false;
         if (Ok(bot, path, dwell)) { Start(bot, Path(pos, target), pos); return; }
-        var wait = ClownForecast.FirstWindow(w => Ok(bot, path, dwell, w) && Ok(bot, [pos], w), 30f);
+        var wait = ClownForecast.FirstWindow(w => Ok(bot, path, dwell, w) && Ok(bot, [pos], w), 45f);
         if (wait is null)
         {
             tolerant = true;
-            wait = ClownForecast.FirstWindow(w => Ok(bot, path, dwell, w) && Ok(bot, [pos], w), 30f);
+            wait = ClownForecast.FirstWindow(w => Ok(bot, path, dwell, w) && Ok(bot, [pos], w), 45f);
             Debug.Log($"bot: no window clear of the clown's reach on the way to {what}; " +
                 (wait is { } t ? $"one it cannot catch in {t:0.#} s" : "none it cannot catch either"));
         }
@@ -142,13 +143,16 @@ public sealed class WalkTo : BotStep
         if (Ok(bot, path, dwell)) { Start(bot, Path(pos, target), pos); return; }
         // Now and then think again: a clear window may have come into the forecast.
         if (holdTimer >= 6f) { mode = Mode.Deciding; return; }
-        if (Ok(bot, [pos], 3f)) return;
-        if (bot.Spots.Retreat(pos, bot.Clown, tolerant) is { } spot)
+        // Wait only where the clown will not come within reach; else fall back somewhere it will not,
+        // or failing that somewhere it cannot catch the bot on the way.
+        if (bot.Clown.Safe([pos], RunSpeed, 4f)) return;
+        var spot = bot.Spots.Retreat(pos, bot.Clown, tolerant: false) ?? bot.Spots.Retreat(pos, bot.Clown, tolerant: true);
+        if (spot is { } at && Flat(at - pos) > 1f)
         {
-            Debug.Log($"bot: falling back to ({spot.X:0.#}, {spot.Z:0.#})");
-            detour = spot;
+            Debug.Log($"bot: falling back to ({at.X:0.#}, {at.Z:0.#})");
+            detour = at;
             hasDetour = true;
-            Route(bot, Path(pos, spot));
+            Route(bot, Path(pos, at));
             mode = Mode.Retreating;
             bot.Run(true);
         }
@@ -219,12 +223,17 @@ public sealed class WalkTo : BotStep
         if (corners.Length < 2) { bot.Move(0); return true; }
         while (next < corners.Length - 1 && Flat(pos - corners[next]) <= WalkthroughBot.CornerDistance) next++;
         var aim = corners[Math.Min(next, corners.Length - 1)];
-        if (next == corners.Length - 1 && Flat(pos - aim) <= WalkthroughBot.CornerDistance) { bot.Move(0); return true; }
+        var last = next == corners.Length - 1;
+        var gap = Flat(pos - aim);
+        if (last && gap <= MathF.Min(reach, WalkthroughBot.CornerDistance) * 0.8f) { bot.Move(0); return true; }
         var yaw = WalkthroughBot.YawTo(pos, aim);
         bot.Aim(player, yaw, 0f);
         var error = MathF.Abs(MathX.WrapSigned(yaw - player.transform.eulerAngles.Y));
-        // Walk only roughly facing the corner, slowing into sharp turns so it cannot cut a doorway.
-        bot.Move(error < 40f ? MathF.Cos(error * MathX.Deg2Rad) : 0f);
+        // Walk only roughly facing the corner, slowing into sharp turns so it cannot cut a doorway,
+        // and into the last point so it stops on it.
+        var forward = error < 40f ? MathF.Cos(error * MathX.Deg2Rad) : 0f;
+        if (last && gap < 1.5f) { bot.Run(false); forward *= Math.Clamp(gap / 1.0f, 0.25f, 1f); }
+        bot.Move(forward);
         return false;
     }
 
