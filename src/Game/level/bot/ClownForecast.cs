@@ -145,13 +145,15 @@ public sealed class ClownForecast
         var clownAt = chasing ? c.transform.position : At(start);
         var t = start;
         Vector3[] chase = [];
+        Vector3? lostAt = null;
         var corner = 1;
         var repath = 0f;
         bool Step(Vector3 bot)
         {
             if (!chasing)
             {
-                clownAt = At(t);
+                // A clown that lost the bot is taken to stand where it lost it.
+                clownAt = lostAt ?? At(t);
                 chasing = Flat(clownAt - bot) <= Radius;
             }
             else
@@ -170,6 +172,8 @@ public sealed class ClownForecast
                     if (d > left) { clownAt += (chase[corner] - clownAt) / d * left; left = 0f; }
                     else { clownAt = chase[corner]; left -= d; corner++; }
                 }
+                // Out of its reach again, it gives up the chase.
+                if (Flat(clownAt - bot) > Radius) { chasing = false; lostAt = clownAt; }
             }
             t += SampleStep;
             return Flat(clownAt - bot) >= EnemyScript.CatchDistance + CatchMargin;

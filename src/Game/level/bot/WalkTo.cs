@@ -29,6 +29,8 @@ public sealed class WalkTo : BotStep
     float stuckTimer, checkTimer, holdTimer;
     /// <summary>This leg lets the clown give chase, as no window keeps clear of it.</summary>
     bool tolerant;
+    /// <summary>A door on the way out of a chase is being opened: finish it, then run on.</summary>
+    bool fleeingThroughDoor;
     Vector3 lastPos;
     int replans;
     Vector3 detour;
@@ -55,7 +57,7 @@ public sealed class WalkTo : BotStep
         var pos = player.transform.position;
         var clown = bot.Clown;
         // Chased: keep to the route if the clown cannot catch the bot on it, else run.
-        if (mode != Mode.Fleeing && clown.Chasing && !(mode is Mode.Walking or Mode.Retreating && clown.Survivable(Rest(pos), RunSpeed * SpeedFactor, dwell)))
+        if (mode != Mode.Fleeing && !fleeingThroughDoor && clown.Chasing && !(mode is Mode.Walking or Mode.Retreating && clown.Survivable(Rest(pos), RunSpeed * SpeedFactor, dwell)))
         {
             Debug.Log($"bot: chased near ({pos.X:0.#}, {pos.Z:0.#}), running away");
             mode = Mode.Fleeing;
@@ -187,7 +189,7 @@ public sealed class WalkTo : BotStep
             hasDetour = true;
             Route(bot, Path(pos, spot));
         }
-        if (DoorInTheWay(pos)) { mode = Mode.Door; return; }
+        if (DoorInTheWay(pos)) { mode = Mode.Door; fleeingThroughDoor = true; return; }
         if (Follow(bot, player, pos)) hasDetour = false;
     }
 
@@ -298,7 +300,8 @@ public sealed class WalkTo : BotStep
 
     void BackToWalking()
     {
-        mode = Mode.Walking;
+        mode = fleeingThroughDoor ? Mode.Fleeing : Mode.Walking;
+        fleeingThroughDoor = false;
         stuckTimer = 0f;
         door = null;
     }
