@@ -14,7 +14,7 @@ public static partial class HudAuthoring
     static void BuildKeypadDoor(Canvas canvas, UIManager ui)
     {
         var panel = Veil(canvas, "KeypadDoorPanel");
-        var card = UiKit.Panel(panel, "Card", Anchor.Centre(560, 580));
+        var card = UiKit.Panel(panel, "Card", Anchor.Centre(560, 560));
         Title(card, "DOOR KEYPAD", 22, 34);
         UiKit.Text(card, "Ask", "Four digits open the lock", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.TopStrip(26, 70, 30));
         var field = UiKit.Panel(card, "CodeField", Anchor.TopCentre(300, 64, 104), UiTheme.Track);
@@ -23,17 +23,15 @@ public static partial class HudAuthoring
         code.wrap = false;
         ui.KeypadDoorCode = code;
 
-        var cells = UiKit.Grid(12, 3, new Vector2(96, 70), new Vector2(16, 12));
-        var labels = new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "Back", "0", "OK" };
-        var ok = Wire(UiKit.Button(card, "OK", "OK", new Vector2(96, 70), cells[11] + new Vector2(0, -80), KeyCode.Return, ButtonStyle.Primary),
-            () => ui.KeypadDoor?.OKbtn());
-        Wire(UiKit.Button(card, "Back", "Back", new Vector2(96, 70), cells[9] + new Vector2(0, -80), KeyCode.Backspace),
+        var cells = KeypadCells();
+        var ok = Wire(UiKit.Button(card, "OK", "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), () => ui.KeypadDoor?.OKbtn());
+        Wire(UiKit.Button(card, "Back", "Del", KeypadKey, cells[9], KeyCode.Backspace),
             () => { KeypadKeys.Click(); KeypadKeys.Erase(code); });
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
-            var digit = int.Parse(labels[i]);
-            var b = UiKit.Button(card, "Digit" + labels[i], labels[i], new Vector2(96, 70), cells[i] + new Vector2(0, -80), KeyCode.Alpha0 + digit);
+            var digit = i == 10 ? 0 : i + 1;
+            var b = UiKit.Button(card, "Digit" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), KeypadKey, cells[i], KeyCode.Alpha0 + digit);
             // A clicked digit would stay selected and take Return as another press; hand Return to OK.
             Wire(b, () => { KeypadKeys.Click(); ui.KeypadDoor?.SetCode(digit); Engine.CurrentOrNull?.Ui.Select(ok); });
         }
@@ -54,13 +52,9 @@ public static partial class HudAuthoring
 
     static void ScaleControlsBack(UIManager ui)
     {
-        if (ui.KeypadDoor is null) SetInactive(ui.KeypadDoorPanel);
+        // Without a door on the level nothing else would take the panel down.
+        if (ui.KeypadDoor is null && ui.KeypadDoorPanel.IsAlive()) ui.KeypadDoorPanel.SetActive(false);
         UIManager.ScaleControls(1f);
-    }
-
-    static void SetInactive(GameObject? go)
-    {
-        if (go.IsAlive()) go.SetActive(false);
     }
 
     /// <summary>The clue caption: a small plate at the foot of the screen, above the mode hint, hidden until a clue is in view.</summary>

@@ -256,6 +256,12 @@ public static class Furniture
             {
                 Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, 1.0f, 0), new Vector3(0.55f, 2.0f, 0.35f));
                 Part(t, PrimitiveType.Cylinder, pal.Linen, new Vector3(0, 1.65f, 0.18f), new Vector3(0.36f, 0.01f, 0.36f), new Vector3(90, 0, 0));
+                for (var h = 0; h < 12; h++)
+                {
+                    var r = h * MathF.PI / 6f;
+                    var tick = h % 3 == 0 ? new Vector3(0.016f, 0.04f, 0.01f) : new Vector3(0.01f, 0.025f, 0.01f);
+                    Part(t, PrimitiveType.Cube, pal.Black, new Vector3(-MathF.Sin(r) * 0.15f, 1.65f + MathF.Cos(r) * 0.15f, 0.188f), tick, new Vector3(0, 0, h * 30f));
+                }
                 // Stopped at 4:17: the hour hand a little past four, the minute hand at seventeen past.
                 ClockHand(t, pal, (4 + 17f / 60f) * 30f, 0.09f, 0.022f);
                 ClockHand(t, pal, 17 * 6f, 0.15f, 0.014f);

@@ -17,6 +17,8 @@ public static class ItemsAuthoring
     static readonly Material Glass = new("glass", new Color(0.7f, 0.85f, 0.95f, 0.45f));
     static readonly Material Rope = new("rope", new Color(0.62f, 0.5f, 0.32f));
     static readonly Material Skin = new("hands", new Color(0.86f, 0.68f, 0.56f));
+    static readonly Material Sleeve = new("sleeve", new Color(0.16f, 0.18f, 0.26f));
+    static readonly Material ChairWood = new("chair wood", new Color(0.32f, 0.2f, 0.12f));
 
     public static void Build(PuzzleContext ctx) => Build(ctx, ItemsFile.LoadDefault());
 
@@ -169,8 +171,12 @@ public static class ItemsAuthoring
     /// <summary>The painting's password note, authored at scale 0 so that its opening tween grows it.</summary>
     static GameObject PasswordNote(UIManager hud)
     {
-        var note = UiKit.Panel(hud, "ShowPassword", Anchor.Centre(620, 150, 0, 120), new Color(0.08f, 0.07f, 0.06f, 0.92f));
-        UiKit.Text(note, "Text", "", UiTheme.BodySize, TextAnchor.MiddleCenter, Color.white, Anchor.Stretch(16));
+        var note = UiKit.Panel(hud, "ShowPassword", Anchor.Centre(760, 160, 0, 130));
+        // Child 0 carries the words the painting shows; the heading says where they were found.
+        UiKit.Text(note, "Text", "", 26, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(30, 64, 30, 22));
+        var title = UiKit.Text(note, "Title", "WRITTEN ON THE BACK OF THE PAINTING", 22, TextAnchor.MiddleCenter, UiTheme.Amber, Anchor.TopStrip(34, 20, 24));
+        title.fontStyle = FontStyle.Bold;
+        note.raycastTarget = false;
         note.transform.localScale = Vector3.Zero;
         note.gameObject.SetActive(false);
         return note.gameObject;
@@ -183,20 +189,35 @@ public static class ItemsAuthoring
     static void RopeScene(PuzzleContext ctx, PlayerManager manager, RopeSceneEntry e, bool shown)
     {
         var cam = ctx.Player.transform.childCount > 0 ? ctx.Player.transform.GetChild(0) : ctx.Player.transform;
-        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.2f, 0.5f));
-        Primitive.Create(PrimitiveType.Cube, "HandLeft", Skin, hands.transform, new Vector3(-0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
-        Primitive.Create(PrimitiveType.Cube, "HandRight", Skin, hands.transform, new Vector3(0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
+        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.21f, 0.48f));
+        var wrists = new List<GameObject>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // A sleeve, the palm, four fingers and a thumb, bound at the wrist while the ropes hold.
+            var hand = Primitive.Empty(side < 0 ? "HandLeft" : "HandRight", hands.transform, new Vector3(side * 0.13f, 0, 0), new Vector3(0, -side * 12f, 0));
+            Primitive.Create(PrimitiveType.Cylinder, "Sleeve", Sleeve, hand.transform, new Vector3(0, 0, -0.17f), new Vector3(0.075f, 0.09f, 0.075f), new Vector3(90, 0, 0));
+            Primitive.Create(PrimitiveType.Cube, "Palm", Skin, hand.transform, Vector3.Zero, new Vector3(0.075f, 0.028f, 0.09f));
+            for (var f = 0; f < 4; f++)
+                Primitive.Create(PrimitiveType.Cube, "Finger", Skin, hand.transform, new Vector3(-0.027f + f * 0.018f, -0.004f, 0.068f), new Vector3(0.014f, 0.016f, 0.05f - MathF.Abs(f - 1.5f) * 0.006f));
+            Primitive.Create(PrimitiveType.Cube, "Thumb", Skin, hand.transform, new Vector3(-side * 0.045f, 0.002f, 0.02f), new Vector3(0.016f, 0.016f, 0.045f), new Vector3(0, side * 35f, 0));
+            wrists.Add(hand);
+        }
         manager.Hands = hands;
         if (!shown) return;
 
         var at = V(e.chairAt);
         var scene = Primitive.Empty("RopeScene", ctx.LevelProps, at);
-        manager.ropes =
-        [
-            Primitive.Create(PrimitiveType.Cylinder, "Rope0", Rope, scene.transform, new Vector3(0, 0.6f, 0), new Vector3(0.7f, 0.05f, 0.7f)),
-            Primitive.Create(PrimitiveType.Cylinder, "Rope1", Rope, scene.transform, new Vector3(0, 1.0f, 0), new Vector3(0.7f, 0.05f, 0.7f)),
-        ];
-        manager.glass = Primitive.Create(PrimitiveType.Sphere, "Glass", Glass, scene.transform, new Vector3(0.5f, 0.9f, -0.4f), new Vector3(0.25f));
+        // The chair the player wakes in (seat, back to the north, legs); the player sits in it, so it blocks nothing.
+        Primitive.Create(PrimitiveType.Cube, "ChairSeat", ChairWood, scene.transform, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.06f, 0.55f));
+        Primitive.Create(PrimitiveType.Cube, "ChairBack", ChairWood, scene.transform, new Vector3(0, 0.85f, 0.27f), new Vector3(0.55f, 0.75f, 0.05f));
+        foreach (var (x, z) in new[] { (-0.24f, -0.24f), (0.24f, -0.24f), (-0.24f, 0.24f), (0.24f, 0.24f) })
+            Primitive.Create(PrimitiveType.Cube, "ChairLeg", ChairWood, scene.transform, new Vector3(x, 0.22f, z), new Vector3(0.05f, 0.44f, 0.05f));
+        // The ropes: a coil round each wrist, seen in the hands, and one round the chair's back.
+        var ropes = wrists.Select((w, i) => Primitive.Create(PrimitiveType.Cylinder, "Rope" + i, Rope, w.transform, new Vector3(0, 0, -0.07f),
+            new Vector3(0.095f, 0.018f, 0.095f), new Vector3(90, 0, 0))).ToList();
+        ropes.Add(Primitive.Create(PrimitiveType.Cube, "Rope2", Rope, scene.transform, new Vector3(0, 0.8f, 0.27f), new Vector3(0.6f, 0.06f, 0.08f)));
+        manager.ropes = ropes.ToArray();
+        manager.glass = Primitive.Create(PrimitiveType.Sphere, "Glass", Glass, scene.transform, new Vector3(0.45f, 1.05f, -0.55f), new Vector3(0.2f));
         manager.glass.SetActive(false);
         var flash = Primitive.Empty("MagicPartical", scene.transform, new Vector3(0, 0.9f, 0));
         var ps = flash.AddComponent<ParticleSystem>();
