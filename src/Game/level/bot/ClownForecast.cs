@@ -211,6 +211,16 @@ public sealed class ClownForecast
         return route;
     }
 
+    /// <summary>The walkable path between two points, or null when the map joins them by none.</summary>
+    public static Vector3[]? WalkablePath(Vector3 a, Vector3 b)
+    {
+        var path = new NavMeshPath();
+        if (!NavMesh.CalculatePath(a, b, path) || path.status != NavMeshPathStatus.PathComplete || path.corners.Length == 0) return null;
+        var corners = path.corners;
+        return corners[0] == a ? corners : [a, .. corners];
+    }
+
+    /// <summary>The walkable path, or the straight line where the map has none.</summary>
     public static Vector3[] PathBetween(Vector3 a, Vector3 b)
     {
         var path = new NavMeshPath();

@@ -148,6 +148,41 @@ public sealed class Doorways
         return Vector2.Distance(p, a + ab * t);
     }
 
+    /// <summary>A shut door no button opens (a key, keypad, padlocked or locked door) that the path goes through.</summary>
+    public Doorway? Blocking(IReadOnlyList<Vector3> path)
+    {
+        for (var i = 1; i < path.Count; i++)
+            foreach (var d in doorways)
+                if (d.Door is null && d.Shut && Crosses(path[i - 1], path[i], d, out _, out _)) return d;
+        return null;
+    }
+
+    /// <summary>
+    /// The walkable path, or where it goes through a door that will not open for the button, the
+    /// shortest way round through another doorway; null when there is none.
+    /// </summary>
+    public Vector3[]? Walkable(Vector3 from, Vector3 to)
+    {
+        if (ClownForecast.WalkablePath(from, to) is not { } direct) return null;
+        if (Blocking(direct) is null) return direct;
+        Vector3[]? best = null;
+        var bestLength = float.MaxValue;
+        foreach (var d in doorways)
+        {
+            if (d.Door is null && d.Shut) continue;
+            foreach (var side in new[] { 1f, -1f })
+            {
+                if (ClownForecast.WalkablePath(from, d.Point(side * Standoff)) is not { } a || Blocking(a) is not null) continue;
+                if (ClownForecast.WalkablePath(d.Point(-side * Standoff), to) is not { } b || Blocking(b) is not null) continue;
+                var path = a.Concat(b).ToArray();
+                var length = 0f;
+                for (var i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
+                if (length < bestLength) { best = path; bestLength = length; }
+            }
+        }
+        return best;
+    }
+
     static bool Crosses(Vector3 a3, Vector3 b3, Doorway d, out float t, out float side)
     {
         var a = new Vector2(a3.X, a3.Z) - d.Centre;

@@ -94,7 +94,7 @@ public sealed class LevelKnowledge
                 var to = centre - eye;
                 if (!Physics.Raycast(eye, Vector3.Normalize(to), out var seen, to.Length() + 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
                     || !IsPartOf(seen.collider.transform, thing.transform)) continue;
-                var path = ClownForecast.PathBetween(from, hit.position);
+                if (ClownForecast.WalkablePath(from, hit.position) is not { } path) continue;
                 var length = 0f;
                 for (var i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
                 if (length < bestLength) { best = hit.position; bestLength = length; }

@@ -33,13 +33,13 @@ public sealed class SafeSpots
     }
 
     /// <summary>The nearest spot the bot can reach and stay at for a while, all clear of the clown.</summary>
-    public Vector3? Retreat(Vector3 from, ClownForecast clown, bool tolerant, float speed = 4.8f, float stay = 5f)
+    public Vector3? Retreat(Vector3 from, ClownForecast clown, Doorways doors, bool tolerant, float speed = 4.8f, float stay = 5f)
     {
         var best = (Vector3?)null;
         var bestLength = float.MaxValue;
         foreach (var p in Nearest(from))
         {
-            var path = ClownForecast.PathBetween(from, p);
+            if (ClownForecast.WalkablePath(from, p) is not { } path || doors.Blocking(path) is not null) continue;
             var length = Length(path);
             if (length >= bestLength || length > 30f) continue;
             if (!(tolerant ? clown.Survivable(path, speed, stay) : clown.Safe(path, speed, stay))) continue;
@@ -53,7 +53,7 @@ public sealed class SafeSpots
     /// Running from a chase: of the spots the clown cannot catch the bot on the way to, the one
     /// that ends furthest from it; failing those, the one whose way keeps furthest from it.
     /// </summary>
-    public Vector3? Away(Vector3 from, ClownForecast clown, float speed = 4.8f)
+    public Vector3? Away(Vector3 from, ClownForecast clown, Doorways doors, float speed = 4.8f)
     {
         if (clown.Position is not { } c) return null;
         var best = (Vector3?)null;
@@ -62,7 +62,7 @@ public sealed class SafeSpots
         {
             var straight = Flat(p - from);
             if (straight < 4f || straight > 24f) continue;
-            var path = ClownForecast.PathBetween(from, p);
+            if (ClownForecast.WalkablePath(from, p) is not { } path || doors.Blocking(path) is not null) continue;
             var closest = path.Min(q => Flat(q - c));
             var score = clown.Survivable(path, speed, 1f) ? 100f + Flat(p - c) : closest;
             if (score <= bestScore) continue;

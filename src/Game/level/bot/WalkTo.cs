@@ -59,7 +59,8 @@ public sealed class WalkTo : BotStep
         // Chased: keep to the route if the clown cannot catch the bot on it, else run.
         if (mode != Mode.Fleeing && !fleeingThroughDoor && clown.Chasing && !(mode is Mode.Walking or Mode.Retreating && clown.Survivable(Rest(pos), RunSpeed * SpeedFactor, dwell)))
         {
-            Debug.Log($"bot: chased near ({pos.X:0.#}, {pos.Z:0.#}), running away");
+            var c = clown.Position ?? pos;
+            Debug.Log($"bot: chased near ({pos.X:0.#}, {pos.Z:0.#}) by the clown at ({c.X:0.#}, {c.Z:0.#}), running away");
             mode = Mode.Fleeing;
             hasDetour = false;
         }
@@ -82,7 +83,7 @@ public sealed class WalkTo : BotStep
         => tolerant ? bot.Clown.Survivable(path, RunSpeed * SpeedFactor, dwellFor, start) : bot.Clown.Safe(path, RunSpeed * SpeedFactor, dwellFor, start);
 
     /// <summary>The walk as it will go: the map's path with the doorway crossings.</summary>
-    Vector3[] Planned(WalkthroughBot bot, Vector3 pos) => bot.Doors.Route(Path(pos, target)).Corners;
+    Vector3[] Planned(WalkthroughBot bot, Vector3 pos) => bot.Doors.Route(Path(bot, pos, target)).Corners;
 
     List<Vector3> Rest(Vector3 pos)
     {
@@ -98,7 +99,7 @@ public sealed class WalkTo : BotStep
         var path = Planned(bot, pos);
         var clown = bot.Clown;
         tolerant = false;
-        if (Ok(bot, path, dwell)) { Start(bot, Path(pos, target), pos); return; }
+        if (Ok(bot, path, dwell)) { Start(bot, Path(bot, pos, target), pos); return; }
         var wait = ClownForecast.FirstWindow(w => Ok(bot, path, dwell, w) && Ok(bot, [pos], w), 45f);
         if (wait is null)
         {
@@ -109,7 +110,7 @@ public sealed class WalkTo : BotStep
         }
         else Debug.Log($"bot: the clown is near the way to {what}, holding {wait:0.#} s");
         if (clown.Position is { } c) Debug.Log($"bot: the clown is at ({c.X:0.#}, {c.Z:0.#}), the bot at ({pos.X:0.#}, {pos.Z:0.#})");
-        if (wait == 0f) { Start(bot, Path(pos, target), pos); return; }
+        if (wait == 0f) { Start(bot, Path(bot, pos, target), pos); return; }
         mode = Mode.Holding;
         checkTimer = 0f;
         holdTimer = 0f;
@@ -142,19 +143,19 @@ public sealed class WalkTo : BotStep
         if (checkTimer > 0f) return;
         checkTimer = 0.25f;
         var path = Planned(bot, pos);
-        if (Ok(bot, path, dwell)) { Start(bot, Path(pos, target), pos); return; }
+        if (Ok(bot, path, dwell)) { Start(bot, Path(bot, pos, target), pos); return; }
         // Now and then think again: a clear window may have come into the forecast.
         if (holdTimer >= 6f) { mode = Mode.Deciding; return; }
         // Wait only where the clown will not come within reach; else fall back somewhere it will not,
         // or failing that somewhere it cannot catch the bot on the way.
         if (bot.Clown.Safe([pos], RunSpeed, 4f)) return;
-        var spot = bot.Spots.Retreat(pos, bot.Clown, tolerant: false) ?? bot.Spots.Retreat(pos, bot.Clown, tolerant: true);
+        var spot = bot.Spots.Retreat(pos, bot.Clown, bot.Doors, tolerant: false) ?? bot.Spots.Retreat(pos, bot.Clown, bot.Doors, tolerant: true);
         if (spot is { } at && Flat(at - pos) > 1f)
         {
             Debug.Log($"bot: falling back to ({at.X:0.#}, {at.Z:0.#})");
             detour = at;
             hasDetour = true;
-            Route(bot, Path(pos, at));
+            Route(bot, Path(bot, pos, at));
             mode = Mode.Retreating;
             bot.Run(true);
         }
@@ -184,10 +185,11 @@ public sealed class WalkTo : BotStep
         bot.Run(true);
         if (!hasDetour || Flat(pos - detour) <= 0.8f)
         {
-            if (bot.Spots.Away(pos, clown) is not { } spot) { bot.Move(0); return; }
+            if (bot.Spots.Away(pos, clown, bot.Doors) is not { } spot) { bot.Move(0); return; }
+            Debug.Log($"bot: running to ({spot.X:0.#}, {spot.Z:0.#})");
             detour = spot;
             hasDetour = true;
-            Route(bot, Path(pos, spot));
+            Route(bot, Path(bot, pos, spot));
         }
         if (DoorInTheWay(pos)) { mode = Mode.Door; fleeingThroughDoor = true; return; }
         if (Follow(bot, player, pos)) hasDetour = false;
@@ -212,7 +214,7 @@ public sealed class WalkTo : BotStep
             {
                 replans++;
                 Debug.Log($"bot: no headway at ({pos.X:0.#}, {pos.Z:0.#}) toward {Ahead(player, pos)}, re-planning");
-                Route(bot, Path(pos, target));
+                Route(bot, Path(bot, pos, target));
             }
             stuckTimer = 0f;
             lastPos = pos;
@@ -306,9 +308,10 @@ public sealed class WalkTo : BotStep
         door = null;
     }
 
-    static Vector3[] Path(Vector3 from, Vector3 to)
+    /// <summary>The way to walk: round doors that will not open, straight on where the map has no way.</summary>
+    static Vector3[] Path(WalkthroughBot bot, Vector3 from, Vector3 to)
     {
-        var path = ClownForecast.PathBetween(from, to);
+        var path = bot.Doors.Walkable(from, to) ?? ClownForecast.PathBetween(from, to);
         if (Flat(path[^1] - to) > 0.05f) path = [.. path, to];
         return path;
     }
