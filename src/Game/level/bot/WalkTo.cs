@@ -26,7 +26,7 @@ public sealed class WalkTo : BotStep
     Mode mode = Mode.Deciding;
     Vector3[] corners = [];
     int next;
-    float stuckTimer, checkTimer, holdTimer;
+    float stuckTimer, checkTimer, holdTimer, fleeLog;
     /// <summary>This leg lets the clown give chase, as no window keeps clear of it.</summary>
     bool tolerant;
     /// <summary>A door on the way out of a chase is being opened: finish it, then run on.</summary>
@@ -183,6 +183,12 @@ public sealed class WalkTo : BotStep
             return;
         }
         bot.Run(true);
+        fleeLog -= Time.deltaTime;
+        if (fleeLog <= 0f && clown.Position is { } c)
+        {
+            fleeLog = 1f;
+            Debug.Log($"bot: running at ({pos.X:0.#}, {pos.Z:0.#}) toward {Ahead(player, pos)}, the clown {Flat(c - pos):0.#} away at ({c.X:0.#}, {c.Z:0.#})");
+        }
         if (!hasDetour || Flat(pos - detour) <= 0.8f)
         {
             if (bot.Spots.Away(pos, clown, bot.Doors) is not { } spot) { bot.Move(0); return; }
