@@ -89,8 +89,15 @@ public sealed class ClownForecast
                 }
                 var to = route[corner];
                 var d = Vector3.Distance(at, to);
-                if (d > left) { at += (to - at) / d * left; left = 0f; }
-                else { at = to; left -= d; corner++; }
+                // The clown turns for the next point once within reach of this one.
+                var shortBy = corner == route.Length - 1 ? MathF.Min(EnemyScript.WaypointReach * 0.9f, d) : 0f;
+                if (d - shortBy > left) { at += (to - at) / d * left; left = 0f; }
+                else
+                {
+                    if (d > 1e-4f) at += (to - at) / d * (d - shortBy);
+                    left -= d - shortBy;
+                    corner++;
+                }
             }
             points[k] = at;
         }
