@@ -121,4 +121,46 @@ public class LevelContentTests
             Assert.True(NavMesh.CalculatePath(hall, hit.position, path) && path.status == NavMeshPathStatus.PathComplete, $"{what} cannot be reached");
         }
     }
+
+    [Fact]
+    public void No_patrol_walks_through_a_door_its_level_keeps_shut()
+    {
+        using var world = new TestWorld();
+        GameBoot.Start(world.Engine, new BootOptions { Level = 1, Headless = true });
+        world.Host.Frames(3);
+        var plan = HousePlan.LoadDefault();
+        foreach (var e in Levels.levels.Where(e => e.doors.Length > 0))
+        {
+            // The cells of every door run the level gates.
+            var gated = e.doors.Select(d => plan.CellAt(d.at[0], d.at[1])).Select(c => Run(plan, c.X, c.Y)).ToArray();
+            var way = e.WayPoint.Select(w => new Vector3(w[0], 0, w[1])).ToArray();
+            for (var i = 0; i < way.Length; i++)
+            {
+                var path = new NavMeshPath();
+                Assert.True(NavMesh.CalculatePath(way[i], way[(i + 1) % way.Length], path), $"level {e.level}: patrol leg {i} has no path");
+                for (var c = 1; c < path.corners.Length; c++)
+                    for (var t = 0f; t <= 1f; t += 0.02f)
+                    {
+                        var p = Vector3.Lerp(path.corners[c - 1], path.corners[c], t);
+                        var cell = plan.CellAt(p.X, p.Z);
+                        Assert.False(gated.Any(g => g.Contains(cell)), $"level {e.level}: patrol leg {i} crosses a gated door at {p}");
+                    }
+            }
+        }
+    }
+
+    /// <summary>The cells of the door run holding a cell (its door characters, joined along the run).</summary>
+    static HashSet<(int X, int Y)> Run(HousePlan plan, int x, int y)
+    {
+        var ch = plan[x, y];
+        var cells = new HashSet<(int, int)>();
+        var todo = new Stack<(int X, int Y)>([(x, y)]);
+        while (todo.Count > 0)
+        {
+            var c = todo.Pop();
+            if (plan[c.X, c.Y] != ch || !cells.Add(c)) continue;
+            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) }) todo.Push((c.X + dx, c.Y + dy));
+        }
+        return cells;
+    }
 }
