@@ -157,15 +157,20 @@ public static class BotPlans
             var root = group.Length > 0 ? card.transform.Find(group) : card.transform;
             return root is null ? null : Deep(root, n)?.gameObject;
         }
+        // A player reads the panel first and looks at the code before trying it.
+        yield return new Pause(1f);
         foreach (var c in code) yield return new ClickOn("digit " + c, () => Button("Digit" + c));
+        yield return new Pause(1f);
         yield return new ClickOn("OK", () => Button("OK"));
     }
 
     static IEnumerable<BotStep> Letters(LockSystem? pins, string word)
     {
         var field = pins?.AlphaCode;
+        yield return new Pause(1f);
         yield return new ClickOn("the password field", () => field?.gameObject);
         yield return new TypeText(word, () => field?.isFocused == true);
+        yield return new Pause(1f);
         yield return new ClickOn("Try it", () => field?.transform.parent?.Find("OK")?.gameObject);
     }
 
@@ -175,8 +180,10 @@ public static class BotPlans
         var pins = Hud?.PinPanel is { } p && p.IsAlive() ? p.GetComponent<LockSystem>() : null;
         var field = pins?.QuestionAns;
         yield return new BotWait("the question", () => field.IsAlive() && field.gameObject.activeInHierarchy, timeout: 4f);
+        yield return new Pause(1.5f);
         yield return new ClickOn("the answer field", () => field?.gameObject);
         yield return new TypeText(answer, () => field?.isFocused == true);
+        yield return new Pause(1f);
         yield return new ClickOn("Answer", () => field?.transform.parent?.Find("OK")?.gameObject);
     }
 

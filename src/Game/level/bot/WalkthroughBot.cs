@@ -77,8 +77,9 @@ public sealed class WalkthroughBot : MonoBehaviour
 
     void Note(string line)
     {
-        var text = $"{Time.time:0.0}s {line}";
-        Debug.Log("bot: " + line);
+        // Real time since the run began: what a windowed run's --at counts.
+        var text = $"{Time.realtimeSinceStartup:0.0}s {line}";
+        Debug.Log($"bot: {line} (at {Time.realtimeSinceStartup:0.0} s)");
         history.Enqueue(text);
         while (history.Count > HistoryLength) history.Dequeue();
     }
