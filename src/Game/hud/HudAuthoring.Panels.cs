@@ -19,6 +19,7 @@ public static partial class HudAuthoring
         BuildHint(canvas, ui);
         BuildGameObjective(canvas, ui, objective);
         BuildPin(canvas, ui);
+        BuildKeypadDoor(canvas, ui);
         BuildCameraImg(canvas, ui);
         BuildObjective(canvas, ui, objective);
         BuildWatchVideo(canvas, ui);
@@ -105,18 +106,19 @@ public static partial class HudAuthoring
         lockSystem.PinCodePanel = card.gameObject;
         var keypad = UiKit.Group(card, "Keypad", Anchor.Stretch());
         Title(keypad, "ENTER THE CODE", 22, 34);
-        var code = UiKit.Panel(keypad, "CodeField", Anchor.TopCentre(300, 64, 86), UiTheme.Track);
+        UiKit.Text(keypad, "Ask", "Three digits open the padlock", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.TopStrip(26, 70, 30));
+        var code = UiKit.Panel(keypad, "CodeField", Anchor.TopCentre(300, 64, 104), UiTheme.Track);
         var codeText = UiKit.Text(code, "Code", "", 36, TextAnchor.MiddleCenter, UiTheme.Bone);
         codeText.fontStyle = FontStyle.Bold;
+        codeText.wrap = false;
         lockSystem.Code = codeText;
-        var cells = UiKit.Grid(12, 3, new Vector2(96, 70), new Vector2(16, 12));
-        var labels = new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "", "0", "OK" };
-        var ok = Wire(UiKit.Button(keypad, "OK", "OK", new Vector2(96, 70), cells[11] + new Vector2(0, -70), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
-        for (var i = 0; i < labels.Length - 1; i++)
+        var cells = KeypadCells();
+        var ok = Wire(UiKit.Button(keypad, "OK", "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
+        for (var i = 0; i < 11; i++)
         {
-            if (labels[i].Length == 0) continue;
-            var digit = int.Parse(labels[i]);
-            var b = UiKit.Button(keypad, "Digit" + labels[i], labels[i], new Vector2(96, 70), cells[i] + new Vector2(0, -70), KeyCode.Alpha0 + digit);
+            if (i == 9) continue;
+            var digit = i == 10 ? 0 : i + 1;
+            var b = UiKit.Button(keypad, "Digit" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), KeypadKey, cells[i], KeyCode.Alpha0 + digit);
             // A clicked digit would stay selected and take Return as another press; hand Return to OK.
             Wire(b, () => { KeypadKeys.Click(); lockSystem.SetCode(digit); Engine.CurrentOrNull?.Ui.Select(ok); });
         }
@@ -127,8 +129,9 @@ public static partial class HudAuthoring
         keypad.gameObject.SetActive(false);
         var letters = UiKit.Group(card, "Letters", Anchor.Stretch());
         Title(letters, "THE PASSWORD", 22, 34);
-        lockSystem.AlphaCode = UiKit.InputField(letters, "AlphaCode", "type the word", new Vector2(400, 64), new Vector2(0, 40), 16);
-        Wire(UiKit.Button(letters, "OK", "Try it", new Vector2(220, 64), new Vector2(0, -80), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKAphapassbtn);
+        UiKit.Text(letters, "Ask", "One word opens this padlock.\nType it, then try it.", 22, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.TopStrip(70, 96, 40));
+        lockSystem.AlphaCode = UiKit.InputField(letters, "AlphaCode", "type the word", new Vector2(400, 64), new Vector2(0, 10), 16);
+        Wire(UiKit.Button(letters, "OK", "Try it", new Vector2(220, 64), new Vector2(0, -100), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKAphapassbtn);
         letters.gameObject.SetActive(false);
         UiKit.Group(card, "Spare", Anchor.Stretch()).gameObject.SetActive(false);
         var question = UiKit.Group(card, "Question", Anchor.Stretch());
@@ -145,6 +148,13 @@ public static partial class HudAuthoring
         UiKit.Place(close, Anchor.TopRight(56, 56, 14, 14));
         ui.PinPanel = panel.gameObject;
     }
+
+    /// <summary>The keys of both keypads: wide enough for "OK" beside its key cap.</summary>
+    static readonly Vector2 KeypadKey = new(128, 66);
+
+    /// <summary>Centres of a 3 x 4 keypad (1-9, back, 0, OK) under a code field near the card's top.</summary>
+    static Vector2[] KeypadCells()
+        => UiKit.Grid(12, 3, KeypadKey, new Vector2(14, 10)).Select(c => c + new Vector2(0, -84)).ToArray();
 
     static void BuildCameraImg(Canvas canvas, UIManager ui)
     {

@@ -40,6 +40,7 @@ public static partial class HudAuthoring
         BuildTimer(play, ui);
         var map = BuildMiniMap(play);
         BuildHelpStrip(play, ui);
+        BuildClueCaption(play, ui);
 
         var controls = BuildControls(ui);
         var cursor = root.AddComponent<CursorControl>();

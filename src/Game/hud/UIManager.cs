@@ -20,6 +20,14 @@ public sealed partial class UIManager : MonoBehaviour
     public GameObject? LevelFailedPannel;
     /// <summary>The code-entry panel.</summary>
     public GameObject? PinPanel;
+    /// <summary>The keypad door's own panel (levels with a keypad door); the door's checks drive it.</summary>
+    public GameObject? KeypadDoorPanel;
+    /// <summary>The digits entered on the keypad door's panel.</summary>
+    public Text? KeypadDoorCode;
+    /// <summary>The level's keypad door, whose handlers the door panel's buttons call; null on other levels.</summary>
+    public PinCodeCheck? KeypadDoor;
+    /// <summary>The caption at the foot of the screen that reads out a clue in view.</summary>
+    public GameObject? ClueCaption;
     /// <summary>The pause panel; children 2, 3 and 4 pulse while it is up.</summary>
     public GameObject? PausePannel;
     /// <summary>The caught-on-camera picture, shown before the level fails.</summary>

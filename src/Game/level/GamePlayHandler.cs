@@ -78,6 +78,8 @@ public sealed class GamePlayHandler : MonoBehaviour
         var level = LevelSelected;
         StartCoroutine(OpeningShot());
         LockarrayCheck = new bool[4];
+        // A new level starts with a blank page of clues.
+        ClueBook.Clear();
         if (level != 1)
         {
             ActiveEnemy();

@@ -31,18 +31,22 @@ public sealed class GamePlayScene : SceneAuthoring
         var data = HouseData.LoadDefault();
         var house = new HouseRefs();
         foreach (var p in HouseBuilder.Build(plan, data, house)) yield return p * 0.7f;
-        foreach (var d in house.Doors)
-            ActorsAuthoring.MakeDoor(d.Pivot, Enum.TryParse<DoorKind>(d.Kind, out var k) ? k : DoorKind.Single);
+        var file = LevelsFile.LoadDefault();
+        var selected = GameManager.instance?.LevelSelected ?? 0;
+        // Doors are keyed, padlocked or locked per level; the rest are plain working doors.
+        LevelDoors.Make(house, file.levels.FirstOrDefault(e => e.level == selected));
         // Baked on its first frame, before the director wakes the clown.
         house.Root!.AddComponent<NavBaker>();
 
         var levelProps = Primitive.Empty("LevelProps");
-        var file = LevelsFile.LoadDefault();
         var points = Primitive.Empty("LevelPoints").transform;
         var records = file.ToRecords(points, levelProps.transform);
         yield return 0.75f;
 
         var player = BuildPlayer();
+        // Hidden, the player still counts for the clown's distance: wait at the level's start, far from its patrol.
+        if (selected >= 1 && selected <= records.Length && records[selected - 1].PlayerPos is { } start)
+            player.transform.SetPositionAndRotation(start.position, start.rotation);
         var clown = ActorsAuthoring.BuildClown(null);
         var friend = ActorsAuthoring.BuildFriend(null);
         yield return 0.85f;
@@ -131,6 +135,7 @@ public sealed class GamePlayScene : SceneAuthoring
         torch.spotAngle = 55f;
         torch.innerSpotAngle = 26f;
         ActorsAuthoring.AddLookAt(cam);
+        cam.AddComponent<ClueReader>();
         var fps = player.AddComponent<FirstPersonController>();
         fps.cameraTransform = cam.transform;
         fps.walkSpeed = 3f;

@@ -9,6 +9,8 @@ public sealed class InputState
     InputFrame before = new();
 
     public IInputSource? Source { get; set; }
+    /// <summary>In-process input, merged over the devices every frame.</summary>
+    public InjectedInput Injected { get; } = new();
     /// <summary>When true the host keeps the cursor captured for mouse look.</summary>
     public bool CursorLocked { get; set; }
 
@@ -19,6 +21,14 @@ public sealed class InputState
         now.MouseDelta = default;
         now.Scroll = 0;
         if (Source is not null) Source.Poll(now);
+        else
+        {
+            // No device: nothing is held, whatever was merged into this frame two frames ago.
+            now.Keys.Clear();
+            Array.Clear(now.MouseButtons);
+            now.PadButtons.Clear();
+        }
+        Injected.MergeInto(now);
     }
 
     public bool GetKey(KeyCode k) => now.Keys.Contains(k);

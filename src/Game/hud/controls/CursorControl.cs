@@ -44,7 +44,7 @@ public sealed class CursorControl : MonoBehaviour
         if (hud is not null && hud.IsAlive())
         {
             if (hud.LevelEnded) return false;
-            foreach (var panel in new[] { hud.GameObjectivePanel, hud.HintPanel, hud.PinPanel, hud.PausePannel, hud.LevelCompletePannel,
+            foreach (var panel in new[] { hud.GameObjectivePanel, hud.HintPanel, hud.PinPanel, hud.KeypadDoorPanel, hud.PausePannel, hud.LevelCompletePannel,
                          hud.LevelFailedPannel, hud.WatchVideoPannel, hud.RateUsPanel, hud.InventoryPanel, hud.CameraImg })
                 if (panel.IsAlive() && panel.activeInHierarchy) return false;
         }

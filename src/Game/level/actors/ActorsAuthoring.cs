@@ -4,7 +4,7 @@ using Marbleton.Platform;
 namespace Marbleton.Game;
 
 /// <summary>The kinds of door leaf the house builder hands over to be made working doors.</summary>
-public enum DoorKind { Single, MainLeft, MainRight, KeyDoor, KeypadDoor, Locked }
+public enum DoorKind { Single, MainLeft, MainRight, KeyDoor, KeypadDoor, Locked, Padlocked }
 
 /// <summary>
 /// Builds the level's actors (the clown, the friend), the player's look-at interaction and the
@@ -121,8 +121,8 @@ public static class ActorsAuthoring
     /// collider and the mesh) into a working door. The leaf's collider moves up to the pivot, so the
     /// look ray hits the object that carries the door's name, tag and layer, and it still turns with
     /// the leaf. Plain and main doors get <see cref="OpenRespectiveDoor"/> with a trigger volume
-    /// across the doorway; each main leaf turns both main leaves, itself first. Key, keypad and
-    /// locked doors stay shut and are not offered to the door button; a locked door also blocks the
+    /// across the doorway; each main leaf turns both main leaves, itself first. Key, keypad,
+    /// padlocked and locked doors stay shut and are not offered to the door button; a locked door also blocks the
     /// walkable map when it is baked afterwards.
     /// </summary>
     public static void MakeDoor(GameObject leaf, DoorKind kind)
@@ -131,7 +131,7 @@ public static class ActorsAuthoring
         var shape = TakeLeafCollider(leaf);
         switch (kind)
         {
-            case DoorKind.KeyDoor or DoorKind.KeypadDoor:
+            case DoorKind.KeyDoor or DoorKind.KeypadDoor or DoorKind.Padlocked:
                 return;
             case DoorKind.Locked:
                 if (shape is not null) shape.navIgnore = false;

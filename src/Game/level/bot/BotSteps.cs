@@ -7,60 +7,10 @@ namespace Marbleton.Game;
 public abstract class BotStep
 {
     public bool Done { get; protected set; }
+    /// <summary>Seconds of game time after which the bot gives up on the step and goes on.</summary>
+    public virtual float Timeout => 30f;
     public abstract string Describe();
     internal abstract void Tick(WalkthroughBot bot, GameObject player);
-}
-
-/// <summary>
-/// Walks to a point along the walkable map's path, turning toward each corner and walking when
-/// roughly facing it. Re-plans when it stops making headway.
-/// </summary>
-public sealed class WalkTo : BotStep
-{
-    readonly Vector3 target;
-    readonly float reach;
-    Vector3[] corners = [];
-    int next;
-    float stuckTimer;
-    Vector3 lastPos;
-    int replans;
-
-    public WalkTo(Vector3 target, float reach = 0.4f) { this.target = target; this.reach = reach; }
-
-    public override string Describe() => $"walk to ({target.X:0.#}, {target.Z:0.#})";
-
-    internal override void Tick(WalkthroughBot bot, GameObject player)
-    {
-        var pos = player.transform.position;
-        if (Flat(pos - target) <= reach) { bot.Move(0); bot.Aim(player, player.transform.eulerAngles.Y, null); Done = true; return; }
-        if (corners.Length == 0) Plan(pos);
-        while (next < corners.Length - 1 && Flat(pos - corners[next]) <= WalkthroughBot.CornerDistance) next++;
-        var aim = corners[Math.Min(next, corners.Length - 1)];
-        var yaw = WalkthroughBot.YawTo(pos, aim);
-        bot.Aim(player, yaw, 0f);
-        var error = MathF.Abs(MathX.WrapSigned(yaw - player.transform.eulerAngles.Y));
-        // Walk only roughly facing the corner, slowing into sharp turns so it cannot cut a doorway.
-        bot.Move(error < 40f ? MathF.Cos(error * MathX.Deg2Rad) : 0f);
-
-        stuckTimer += Time.deltaTime;
-        if (stuckTimer >= 2f)
-        {
-            if (Flat(pos - lastPos) < 0.3f && replans < 5) { replans++; Plan(pos); }
-            stuckTimer = 0f;
-            lastPos = pos;
-        }
-    }
-
-    void Plan(Vector3 from)
-    {
-        var path = new NavMeshPath();
-        if (NavMesh.CalculatePath(from, target, path) && path.corners.Length > 0) corners = path.corners.Skip(1).Append(target).ToArray();
-        else corners = [target];
-        next = 0;
-        lastPos = from;
-    }
-
-    static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
 }
 
 /// <summary>Turns the view onto a point (body yaw and camera pitch) and holds it.</summary>
@@ -72,17 +22,13 @@ public sealed class LookAtPoint : BotStep
 
     public LookAtPoint(string what, Func<Vector3> target) { this.what = what; this.target = target; }
 
+    public override float Timeout => 8f;
     public override string Describe() => "look at " + what;
 
     internal override void Tick(WalkthroughBot bot, GameObject player)
     {
         bot.Move(0);
-        var eye = player.transform.childCount > 0 ? player.transform.GetChild(0).position : player.transform.position;
-        var t = target();
-        var d = t - eye;
-        var yaw = WalkthroughBot.YawTo(eye, t);
-        var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathX.Rad2Deg;
-        steadyFrames = bot.Aim(player, yaw, pitch) ? steadyFrames + 1 : 0;
+        steadyFrames = bot.LookAt(player, target()) ? steadyFrames + 1 : 0;
         if (steadyFrames >= 3) Done = true;
     }
 }
@@ -92,17 +38,21 @@ public sealed class PressButton : BotStep
 {
     readonly string button;
     readonly Func<bool> worked;
+    readonly Func<Vector3>? aim;
     int tries;
     float sincePress = float.MaxValue;
     bool held;
 
-    public PressButton(string button, Func<bool> worked) { this.button = button; this.worked = worked; }
+    /// <param name="aim">A point to keep looking at while pressing, if any.</param>
+    public PressButton(string button, Func<bool> worked, Func<Vector3>? aim = null) { this.button = button; this.worked = worked; this.aim = aim; }
 
+    public override float Timeout => 10f;
     public override string Describe() => $"press \"{button}\"";
 
     internal override void Tick(WalkthroughBot bot, GameObject player)
     {
         bot.Move(0);
+        if (aim is not null) bot.LookAt(player, aim());
         if (held) { bot.Release(button); held = false; }
         if (worked()) { Done = true; return; }
         sincePress += Time.deltaTime;
@@ -115,14 +65,16 @@ public sealed class PressButton : BotStep
     }
 }
 
-/// <summary>Stands still until a condition holds (for ever without one).</summary>
+/// <summary>Stands still until a condition holds (for ever without one), keeping out of the clown's way.</summary>
 public sealed class BotWait : BotStep
 {
     readonly Func<bool>? until;
     readonly string what;
+    readonly float timeout;
 
-    public BotWait(string what, Func<bool>? until = null) { this.what = what; this.until = until; }
+    public BotWait(string what, Func<bool>? until = null, float timeout = float.MaxValue) { this.what = what; this.until = until; this.timeout = timeout; }
 
+    public override float Timeout => timeout;
     public override string Describe() => "wait for " + what;
 
     internal override void Tick(WalkthroughBot bot, GameObject player)
@@ -130,5 +82,24 @@ public sealed class BotWait : BotStep
         bot.Move(0);
         bot.Aim(player, player.transform.eulerAngles.Y, null);
         if (until?.Invoke() == true) Done = true;
+    }
+}
+
+/// <summary>Waits a span of game time.</summary>
+public sealed class Pause : BotStep
+{
+    readonly float seconds;
+    float waited;
+
+    public Pause(float seconds) { this.seconds = seconds; }
+
+    public override string Describe() => $"pause {seconds:0.#} s";
+
+    internal override void Tick(WalkthroughBot bot, GameObject player)
+    {
+        bot.Move(0);
+        bot.Aim(player, player.transform.eulerAngles.Y, null);
+        waited += Time.unscaledDeltaTime;
+        if (waited >= seconds) Done = true;
     }
 }

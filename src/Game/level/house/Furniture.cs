@@ -17,6 +17,15 @@ public static class Furniture
         "dresser", "tv", "clock", "post", "slab", "barrel", "bench", "coatrack", "mirror", "pendant", "fireplace", "gable",
     ];
 
+    /// <summary>A hand of the clock's face, turned clockwise from twelve (as one faces the clock) by <paramref name="degrees"/>.</summary>
+    static void ClockHand(Transform t, HousePalette pal, float degrees, float length, float width)
+    {
+        var r = degrees * MathF.PI / 180f;
+        // Facing the clock one looks along its -Z, so its -X is on one's right.
+        var dir = new Vector3(-MathF.Sin(r), MathF.Cos(r), 0);
+        Part(t, PrimitiveType.Cube, pal.Black, new Vector3(0, 1.65f, 0.19f) + dir * (length * 0.5f), new Vector3(width, length, 0.01f), new Vector3(0, 0, degrees));
+    }
+
     public static GameObject Build(HouseProp p, HousePalette pal, Transform parent)
     {
         var root = Primitive.Empty(p.name ?? p.kind, parent, p.Position, new Vector3(0, p.rot, 0));
@@ -247,7 +256,16 @@ public static class Furniture
             {
                 Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, 1.0f, 0), new Vector3(0.55f, 2.0f, 0.35f));
                 Part(t, PrimitiveType.Cylinder, pal.Linen, new Vector3(0, 1.65f, 0.18f), new Vector3(0.36f, 0.01f, 0.36f), new Vector3(90, 0, 0));
-                Part(t, PrimitiveType.Cube, pal.Black, new Vector3(0.04f, 1.68f, 0.19f), new Vector3(0.02f, 0.14f, 0.01f), new Vector3(0, 0, -40));
+                for (var h = 0; h < 12; h++)
+                {
+                    var r = h * MathF.PI / 6f;
+                    var tick = h % 3 == 0 ? new Vector3(0.016f, 0.04f, 0.01f) : new Vector3(0.01f, 0.025f, 0.01f);
+                    Part(t, PrimitiveType.Cube, pal.Black, new Vector3(-MathF.Sin(r) * 0.15f, 1.65f + MathF.Cos(r) * 0.15f, 0.188f), tick, new Vector3(0, 0, h * 30f));
+                }
+                // Stopped at 4:17: the hour hand a little past four, the minute hand at seventeen past.
+                ClockHand(t, pal, (4 + 17f / 60f) * 30f, 0.09f, 0.022f);
+                ClockHand(t, pal, 17 * 6f, 0.15f, 0.014f);
+                Part(t, PrimitiveType.Cylinder, pal.Black, new Vector3(0, 1.65f, 0.195f), new Vector3(0.03f, 0.005f, 0.03f), new Vector3(90, 0, 0));
                 Part(t, PrimitiveType.Cube, pal.Brass, new Vector3(0, 0.8f, 0.18f), new Vector3(0.12f, 0.6f, 0.01f));
                 Block(t, Vector3.Zero, new Vector3(0.55f, 2.1f, 0.35f));
                 break;

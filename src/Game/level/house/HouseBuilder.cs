@@ -4,7 +4,15 @@ using Marbleton.Platform;
 namespace Marbleton.Game;
 
 /// <summary>A door leaf the builder made: the pivot at the hinge, and what kind of door it belongs to.</summary>
-public sealed record HouseDoorLeaf(GameObject Pivot, string Kind);
+public sealed record HouseDoorLeaf(GameObject Pivot, string Kind, CellRect Run)
+{
+    /// <summary>Whether a world point (x, z) lies in one of the cells of this leaf's run.</summary>
+    public bool Holds(HousePlan plan, float x, float z)
+    {
+        var (cx, cy) = plan.CellAt(x, z);
+        return cx >= Run.X && cx < Run.X + Run.W && cy >= Run.Y && cy < Run.Y + Run.H;
+    }
+}
 
 /// <summary>What the house builder leaves for the scene: the root and the door leaves to wire.</summary>
 public sealed class HouseRefs
@@ -13,6 +21,8 @@ public sealed class HouseRefs
     public HousePlan? Plan;
     public readonly List<HouseDoorLeaf> Doors = new();
     public GameObject? MainLeft, MainRight;
+    /// <summary>The leaves the level being built gates, each with its door entry (both main leaves share one).</summary>
+    public readonly List<(HouseDoorLeaf Leaf, LevelDoor Door)> Gated = new();
 }
 
 /// <summary>
@@ -207,7 +217,7 @@ public static class HouseBuilder
             Lintel(plan, r, pal, doors);
             var (kind, name) = KindOf(plan, r, data);
             var pivot = Leaf(plan, r, pal, doors, name ?? $"Door_{index}", atStart: true, plan.WorldRect(r).Size, full: true);
-            refs.Doors.Add(new HouseDoorLeaf(pivot, kind));
+            refs.Doors.Add(new HouseDoorLeaf(pivot, kind, r));
         }
         foreach (var r in plan.Runs('M'))
         {
@@ -216,8 +226,8 @@ public static class HouseBuilder
             var right = Leaf(plan, r, pal, doors, MainRightName, atStart: false, plan.WorldRect(r).Size, full: false);
             refs.MainLeft = left;
             refs.MainRight = right;
-            refs.Doors.Add(new HouseDoorLeaf(left, "MainLeft"));
-            refs.Doors.Add(new HouseDoorLeaf(right, "MainRight"));
+            refs.Doors.Add(new HouseDoorLeaf(left, "MainLeft", r));
+            refs.Doors.Add(new HouseDoorLeaf(right, "MainRight", r));
         }
     }
 
@@ -273,6 +283,9 @@ public static class HouseBuilder
         var leafWidth = width - 0.03f;
         var leaf = Primitive.Create(PrimitiveType.Cube, "Leaf", pal.DoorWood, pivot.transform, new Vector3(width * 0.5f, DoorHeight * 0.5f, 0), new Vector3(leafWidth, DoorHeight - 0.02f, 0.07f));
         var box = leaf.AddComponent<BoxCollider>();
+        // The two main leaves' boxes reach past the middle and overlap, so a look at the seam hits a leaf.
+        if (!full) box.size = new Vector3((leafWidth + 0.06f) / leafWidth, 1f, 1f);
+        box.center = full ? Vector3.Zero : new Vector3(0.03f / leafWidth, 0, 0);
         box.navIgnore = true; // doors swing open for the clown and the friend: they never block the map
         foreach (var side in new[] { -1f, 1f })
             Primitive.Create(PrimitiveType.Sphere, "Knob", pal.Brass, leaf.transform, new Vector3(0.5f - 0.1f / leafWidth, -0.04f, side * 0.93f),

@@ -36,6 +36,26 @@ public sealed class LevelEntry
     /// <summary>Names of level props under "LevelProps".</summary>
     public string[] ItemInLevel = [];
     public CutCamKey[] CutCam = [];
+    /// <summary>The doors this level gates; every other door is a plain working door.</summary>
+    public LevelDoor[] doors = [];
+}
+
+/// <summary>
+/// A door gated on one level, named by a cell of its run (x, z). A padlocked door names its
+/// padlock ("lock1", "lock2" or "lock3") and the side the player comes from (a point x, z in
+/// that room), where the padlock hangs.
+/// </summary>
+public sealed class LevelDoor
+{
+    public const string KeyDoor = "KeyDoor", KeypadDoor = "KeypadDoor", Padlocked = "Padlocked", Locked = "Locked";
+    public static readonly string[] Kinds = [KeyDoor, KeypadDoor, Padlocked, Locked];
+
+    public float[] at = [];
+    public string kind = "";
+    public string? @lock;
+    public float[]? from;
+
+    public Vector2 Cell => new(at[0], at[1]);
 }
 
 /// <summary>The whole file: the ten levels and the two catch positions.</summary>
@@ -64,6 +84,13 @@ public sealed class LevelsFile
             var e = file.levels[i];
             if (e is null || e.level != i + 1) throw new FormatException($"levels: entry {i} must be level {i + 1}");
             if (!(e.LevelTime >= 0) || float.IsInfinity(e.LevelTime)) throw new FormatException($"levels: level {e.level} has a bad LevelTime");
+            foreach (var d in e.doors)
+            {
+                if (d is null || d.at is not { Length: 2 } || Array.IndexOf(LevelDoor.Kinds, d.kind) < 0)
+                    throw new FormatException($"levels: level {e.level} has a door without a cell x, z or a known kind");
+                if (d.kind == LevelDoor.Padlocked && (Array.IndexOf(LocksFile.PadlockNames, d.@lock) < 0 || d.from is not { Length: 2 }))
+                    throw new FormatException($"levels: level {e.level} has a padlocked door without lock1, lock2 or lock3 and the side it is met from");
+            }
         }
         return file;
     }

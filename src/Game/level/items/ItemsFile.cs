@@ -7,13 +7,15 @@ public sealed class ItemEntry
 {
     public string name = "";
     public float[] at = [];
+    /// <summary>Turn about +Y in degrees (a painting faces away from its wall).</summary>
+    public float rot;
 }
 
 /// <summary>A level's items and the point its goal volume stands on.</summary>
 public sealed class LevelItems
 {
     public int level;
-    public float[] goal = [];
+    public float[]? goal;
     public ItemEntry[] items = [];
 }
 
@@ -45,7 +47,7 @@ public sealed class ItemsFile
         foreach (var l in file.levels)
         {
             if (l.level < 1) throw new FormatException("items: level numbers start at 1");
-            if (l.goal.Length != 3) throw new FormatException($"items: level {l.level} goal needs x, y, z");
+            if (l.goal is not null && l.goal.Length != 3) throw new FormatException($"items: level {l.level} goal needs x, y, z");
             foreach (var i in l.items)
                 if (i.at.Length != 3 || i.name.Length == 0) throw new FormatException($"items: level {l.level} item needs a name and x, y, z");
         }

@@ -16,6 +16,7 @@ public sealed class PlayerManager : MonoBehaviour
     public const string PaintingName = "paintingPassword";
     public const string PasswordText = " 'Marbleton' Remember it, its a Main Door Password";
     public const int SmallKeyFlag = 3;
+    public const string PasswordClueId = "painting";
 
     /// <summary>
     /// Fires the level-2 rope-cutting animation; the scripted triggers set it when their rope cutter
@@ -122,6 +123,7 @@ public sealed class PlayerManager : MonoBehaviour
         ShowPassword.SetActive(true);
         var note = ShowPassword.transform;
         if (note.childCount > 0 && note.GetChild(0).GetComponent<Text>() is { } text) text.text = PasswordText;
+        ClueBook.Note(new Clue(PasswordClueId, ClueKind.Password, PasswordText.Trim()));
         Tween.Scale(note, 1f, 1f).SetEase(Ease.OutBounce).SetUpdate(true).OnComplete(() => StartCoroutine(wait()));
     }
 

@@ -11,6 +11,8 @@ public sealed class KeypadKeys : MonoBehaviour
     public Action<int>? Digit;
     public Action? Ok;
     public Text? Code;
+    /// <summary>Off where an on-screen Backspace button carries the key itself.</summary>
+    public bool Backspace = true;
 
     protected override void Update()
     {
@@ -18,8 +20,13 @@ public sealed class KeypadKeys : MonoBehaviour
             if (Input.GetKeyDown(KeyCode.Keypad0 + d)) Press(d);
         // With a button selected the UI submits it on Enter itself.
         if (Input.GetKeyDown(KeyCode.KeypadEnter) && Engine.CurrentOrNull?.Ui.Selected is null) Ok?.Invoke();
-        if (Controls.Down(Controls.Erase) && Code is { text.Length: > 0 })
-            Code.text = Code.text == LockSystem.CodeError ? "" : Code.text[..^1];
+        if (Backspace && Controls.Down(Controls.Erase)) Erase(Code);
+    }
+
+    /// <summary>Takes the last digit back; an error shown is cleared whole.</summary>
+    public static void Erase(Text? code)
+    {
+        if (code is { text.Length: > 0 }) code.text = code.text == LockSystem.CodeError ? "" : code.text[..^1];
     }
 
     void Press(int d)

@@ -2,7 +2,7 @@ using Marbleton.Platform;
 
 namespace Marbleton.Game;
 
-/// <summary>Shows the padlocks of the level being played; the others stay hidden under the props.</summary>
+/// <summary>The padlocks hung on the level being played, by level, under the "Locks" object; shown when the scene starts.</summary>
 public sealed class LevelLocks : MonoBehaviour
 {
     public readonly List<(int Level, GameObject Padlock)> Padlocks = new();

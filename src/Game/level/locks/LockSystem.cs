@@ -22,6 +22,12 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
     public string KeypadCode = "";
     public string[] Passwords = [];
     public string Answer = "";
+    /// <summary>The question the question sub-panel asks; noted as a clue when it opens.</summary>
+    public string Question = "";
+    /// <summary>Set by a right answer to the question; it is not one of the lock flags ("lock3" opens on it).</summary>
+    public bool QuestionSolved;
+
+    public const string QuestionClueId = "question";
 
     static GamePlayHandler? Director => GamePlayHandler.instance;
 
@@ -64,6 +70,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
     {
         if (Answer.Length > 0 && QuestionAns?.text == Answer)
         {
+            QuestionSolved = true;
             Opened(-1);
             return;
         }
@@ -90,7 +97,11 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
 
     public void OpenPinPanel() => Open(0);
     public void OpenAlfapasswordPanel() => Open(1);
-    public void OpenQuestionPanel() => Open(3);
+    public void OpenQuestionPanel()
+    {
+        Open(3);
+        if (Question.Length > 0) ClueBook.Note(new Clue(QuestionClueId, ClueKind.Question, Question));
+    }
 
     void Open(int child)
     {

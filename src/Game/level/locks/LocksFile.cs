@@ -2,16 +2,7 @@ using System.Text.Json;
 
 namespace Marbleton.Game;
 
-/// <summary>One padlock as the designers place it: its name, the levels that show it, where it hangs.</summary>
-public sealed class PadlockEntry
-{
-    public string name = "";
-    public int[] levels = [];
-    public float[] at = [];
-    public float rot;
-}
-
-/// <summary>content/puzzles/locks.json: the answers of the code panels and where the padlocks hang.</summary>
+/// <summary>content/puzzles/locks.json: the answers of the code panels and the question. Where each padlock hangs is level data (levels.json doors).</summary>
 public sealed class LocksFile
 {
     public const int MaxFileBytes = 64 * 1024;
@@ -22,7 +13,6 @@ public sealed class LocksFile
     public string question = "";
     public string answer = "";
     public string doorCode = "";
-    public PadlockEntry[] padlocks = [];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "locks.json");
 
@@ -39,11 +29,7 @@ public sealed class LocksFile
         if (!Digits(file.doorCode, 4)) throw new FormatException("locks: doorCode must be four digits");
         if (file.answer.Length != 1) throw new FormatException("locks: answer must be one character");
         if (file.passwords.Length == 0 || file.passwords.Any(string.IsNullOrEmpty)) throw new FormatException("locks: passwords are missing");
-        foreach (var p in file.padlocks)
-        {
-            if (p is null || Array.IndexOf(PadlockNames, p.name) < 0) throw new FormatException("locks: a padlock must be lock1, lock2 or lock3");
-            if (p.at is null || p.at.Length != 3) throw new FormatException($"locks: {p.name} needs a position x, y, z");
-        }
+        if (string.IsNullOrWhiteSpace(file.question)) throw new FormatException("locks: the question is missing");
         return file;
     }
 

@@ -17,6 +17,8 @@ public static class ItemsAuthoring
     static readonly Material Glass = new("glass", new Color(0.7f, 0.85f, 0.95f, 0.45f));
     static readonly Material Rope = new("rope", new Color(0.62f, 0.5f, 0.32f));
     static readonly Material Skin = new("hands", new Color(0.86f, 0.68f, 0.56f));
+    static readonly Material Sleeve = new("sleeve", new Color(0.16f, 0.18f, 0.26f));
+    static readonly Material ChairWood = new("chair wood", new Color(0.32f, 0.2f, 0.12f));
 
     public static void Build(PuzzleContext ctx) => Build(ctx, ItemsFile.LoadDefault());
 
@@ -29,7 +31,8 @@ public static class ItemsAuthoring
             if (l.level > ctx.Records.Length) continue;
             ctx.Records[l.level - 1].ItemInLevel = l.items.Select(i => Item(i, root.transform)).ToArray();
             // The scene is built afresh for each level, so only the selected level's goal is needed.
-            if (l.level == selected) Goal(l, root.transform);
+            // Level 3 has none: it ends through its garage volume only.
+            if (l.level == selected && l.goal is not null) Goal(l, l.goal, root.transform);
         }
 
         var manager = ctx.Player.AddComponent<PlayerManager>();
@@ -46,16 +49,26 @@ public static class ItemsAuthoring
 
     static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 
+    static readonly Material Steel = new("item steel", new Color(0.75f, 0.77f, 0.8f));
+    static readonly Material RedGrip = new("scissor grip", new Color(0.75f, 0.12f, 0.1f));
+    static readonly Material Frame = new("painting frame", new Color(0.55f, 0.4f, 0.16f));
+    static readonly Material Sky = new("painting sky", new Color(0.25f, 0.3f, 0.45f));
+    static readonly Material Dress = new("doll dress", new Color(0.7f, 0.25f, 0.45f));
+    static readonly Material Porcelain = new("doll face", new Color(0.95f, 0.9f, 0.85f));
+    static readonly Material Lacquer = new("music box", new Color(0.35f, 0.12f, 0.3f));
+    static readonly Material Wax = new("candle wax", new Color(0.93f, 0.9f, 0.8f));
+    static readonly Material Flame = new("candle flame", new Color(1f, 0.75f, 0.25f));
+    static readonly Material Pages = new("book pages", new Color(0.9f, 0.87f, 0.78f));
+    static readonly Material Iron = new("main key", new Color(0.3f, 0.3f, 0.32f));
+
+    /// <summary>
+    /// An item the player can take: a trigger volume the grab button works in, and a look of its
+    /// own standing on the point's surface (the point is where its foot rests).
+    /// </summary>
     static GameObject Item(ItemEntry e, Transform parent)
     {
-        var (shape, material, size) = e.name switch
-        {
-            PlayerManager.BookName => (PrimitiveType.Cube, Paper, new Vector3(0.25f, 0.06f, 0.32f)),
-            PlayerManager.PaintingName => (PrimitiveType.Cube, PaintingCloth, new Vector3(0.8f, 0.6f, 0.05f)),
-            _ => (PrimitiveType.Cube, Gold, new Vector3(0.18f, 0.18f, 0.18f)),
-        };
-        var go = Primitive.Empty(e.name, parent, V(e.at));
-        Primitive.Create(shape, "Look", material, go.transform, Vector3.Zero, size);
+        var go = Primitive.Empty(e.name, parent, V(e.at), new Vector3(0, e.rot, 0));
+        Look(e.name, go.transform);
         go.tag = GrabThingsScript.ItemTag;
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -64,6 +77,64 @@ public static class ItemsAuthoring
         Sparkle(go.transform);
         go.SetActive(false);
         return go;
+    }
+
+    static void Part(Transform t, PrimitiveType type, Material m, Vector3 at, Vector3 size, Vector3? euler = null)
+        => Primitive.Create(type, "Look", m, t, at, size, euler);
+
+    /// <summary>Each item reads at a glance: scissors, a small key, a framed painting, a doll, a music box, a candle, a book, the big iron key.</summary>
+    static void Look(string name, Transform t)
+    {
+        switch (name)
+        {
+            case "Scissors":
+                foreach (var s in new[] { -1f, 1f })
+                {
+                    Part(t, PrimitiveType.Cube, Steel, new Vector3(s * 0.02f, 0.012f, 0.07f), new Vector3(0.025f, 0.012f, 0.16f), new Vector3(0, s * 8f, 0));
+                    Part(t, PrimitiveType.Cylinder, RedGrip, new Vector3(s * 0.04f, 0.012f, -0.05f), new Vector3(0.06f, 0.012f, 0.06f));
+                }
+                break;
+            case PlayerManager.SmallKeyName:
+                Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0, 0.01f, -0.05f), new Vector3(0.06f, 0.01f, 0.06f));
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.01f, 0.03f), new Vector3(0.018f, 0.015f, 0.11f));
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0.015f, 0.01f, 0.07f), new Vector3(0.02f, 0.015f, 0.018f));
+                break;
+            case PlayerManager.PaintingName:
+                // Hangs with its face to +Z of the item (the authored point is on the wall it hangs from).
+                Part(t, PrimitiveType.Cube, Frame, new Vector3(0.03f, 0.45f, 0), new Vector3(0.04f, 0.7f, 0.9f));
+                Part(t, PrimitiveType.Cube, PaintingCloth, new Vector3(0.055f, 0.4f, 0), new Vector3(0.012f, 0.5f, 0.74f));
+                Part(t, PrimitiveType.Cube, Sky, new Vector3(0.056f, 0.58f, 0), new Vector3(0.012f, 0.18f, 0.74f));
+                Part(t, PrimitiveType.Cube, Frame, new Vector3(0.06f, 0.42f, 0.1f), new Vector3(0.014f, 0.22f, 0.2f)); // the house in it
+                break;
+            case "Doll":
+                Part(t, PrimitiveType.Cylinder, Dress, new Vector3(0, 0.09f, 0), new Vector3(0.12f, 0.09f, 0.12f));
+                Part(t, PrimitiveType.Sphere, Porcelain, new Vector3(0, 0.22f, 0), new Vector3(0.09f));
+                Part(t, PrimitiveType.Sphere, Rope, new Vector3(0, 0.25f, -0.01f), new Vector3(0.1f, 0.06f, 0.1f));
+                break;
+            case "MusicBox":
+                Part(t, PrimitiveType.Cube, Lacquer, new Vector3(0, 0.05f, 0), new Vector3(0.2f, 0.1f, 0.14f));
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.105f, 0), new Vector3(0.21f, 0.012f, 0.15f));
+                Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0.11f, 0.05f, 0), new Vector3(0.015f, 0.03f, 0.015f), new Vector3(0, 0, 90));
+                break;
+            case "Candle":
+                Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0, 0.01f, 0), new Vector3(0.12f, 0.01f, 0.12f));
+                Part(t, PrimitiveType.Cylinder, Wax, new Vector3(0, 0.11f, 0), new Vector3(0.05f, 0.1f, 0.05f));
+                Part(t, PrimitiveType.Sphere, Flame, new Vector3(0, 0.23f, 0), new Vector3(0.025f, 0.045f, 0.025f));
+                break;
+            case PlayerManager.BookName:
+                Part(t, PrimitiveType.Cube, Paper, new Vector3(0, 0.03f, 0), new Vector3(0.25f, 0.06f, 0.32f));
+                Part(t, PrimitiveType.Cube, Pages, new Vector3(0.005f, 0.03f, 0), new Vector3(0.245f, 0.045f, 0.3f));
+                break;
+            case "Mainkey":
+                Part(t, PrimitiveType.Cylinder, Iron, new Vector3(0, 0.015f, -0.1f), new Vector3(0.1f, 0.015f, 0.1f));
+                Part(t, PrimitiveType.Cube, Iron, new Vector3(0, 0.015f, 0.04f), new Vector3(0.03f, 0.03f, 0.22f));
+                Part(t, PrimitiveType.Cube, Iron, new Vector3(0.03f, 0.015f, 0.13f), new Vector3(0.05f, 0.03f, 0.03f));
+                Part(t, PrimitiveType.Cube, Iron, new Vector3(0.03f, 0.015f, 0.09f), new Vector3(0.04f, 0.03f, 0.025f));
+                break;
+            default:
+                Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.09f, 0), new Vector3(0.18f));
+                break;
+        }
     }
 
     /// <summary>A small glint on an item that can be taken, lit while the player walks by.</summary>
@@ -88,9 +159,9 @@ public static class ItemsAuthoring
         spot.AddComponent<ActiveItem>().ActivePartical = glint;
     }
 
-    static void Goal(LevelItems l, Transform parent)
+    static void Goal(LevelItems l, float[] at, Transform parent)
     {
-        var go = Primitive.Empty("LevelGoal" + l.level, parent, V(l.goal) + new Vector3(0, 1.5f, 0));
+        var go = Primitive.Empty("LevelGoal" + l.level, parent, V(at) + new Vector3(0, 1.5f, 0));
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(3f, 3f, 3f);
@@ -100,8 +171,12 @@ public static class ItemsAuthoring
     /// <summary>The painting's password note, authored at scale 0 so that its opening tween grows it.</summary>
     static GameObject PasswordNote(UIManager hud)
     {
-        var note = UiKit.Panel(hud, "ShowPassword", Anchor.Centre(620, 150, 0, 120), new Color(0.08f, 0.07f, 0.06f, 0.92f));
-        UiKit.Text(note, "Text", "", UiTheme.BodySize, TextAnchor.MiddleCenter, Color.white, Anchor.Stretch(16));
+        var note = UiKit.Panel(hud, "ShowPassword", Anchor.Centre(760, 160, 0, 130));
+        // Child 0 carries the words the painting shows; the heading says where they were found.
+        UiKit.Text(note, "Text", "", 26, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(30, 64, 30, 22));
+        var title = UiKit.Text(note, "Title", "WRITTEN ON THE BACK OF THE PAINTING", 22, TextAnchor.MiddleCenter, UiTheme.Amber, Anchor.TopStrip(34, 20, 24));
+        title.fontStyle = FontStyle.Bold;
+        note.raycastTarget = false;
         note.transform.localScale = Vector3.Zero;
         note.gameObject.SetActive(false);
         return note.gameObject;
@@ -114,20 +189,35 @@ public static class ItemsAuthoring
     static void RopeScene(PuzzleContext ctx, PlayerManager manager, RopeSceneEntry e, bool shown)
     {
         var cam = ctx.Player.transform.childCount > 0 ? ctx.Player.transform.GetChild(0) : ctx.Player.transform;
-        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.2f, 0.5f));
-        Primitive.Create(PrimitiveType.Cube, "HandLeft", Skin, hands.transform, new Vector3(-0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
-        Primitive.Create(PrimitiveType.Cube, "HandRight", Skin, hands.transform, new Vector3(0.16f, 0, 0), new Vector3(0.09f, 0.07f, 0.2f));
+        var hands = Primitive.Empty("Hands", cam, new Vector3(0, -0.21f, 0.48f));
+        var wrists = new List<GameObject>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // A sleeve, the palm, four fingers and a thumb, bound at the wrist while the ropes hold.
+            var hand = Primitive.Empty(side < 0 ? "HandLeft" : "HandRight", hands.transform, new Vector3(side * 0.13f, 0, 0), new Vector3(0, -side * 12f, 0));
+            Primitive.Create(PrimitiveType.Cylinder, "Sleeve", Sleeve, hand.transform, new Vector3(0, 0, -0.17f), new Vector3(0.075f, 0.09f, 0.075f), new Vector3(90, 0, 0));
+            Primitive.Create(PrimitiveType.Cube, "Palm", Skin, hand.transform, Vector3.Zero, new Vector3(0.075f, 0.028f, 0.09f));
+            for (var f = 0; f < 4; f++)
+                Primitive.Create(PrimitiveType.Cube, "Finger", Skin, hand.transform, new Vector3(-0.027f + f * 0.018f, -0.004f, 0.068f), new Vector3(0.014f, 0.016f, 0.05f - MathF.Abs(f - 1.5f) * 0.006f));
+            Primitive.Create(PrimitiveType.Cube, "Thumb", Skin, hand.transform, new Vector3(-side * 0.045f, 0.002f, 0.02f), new Vector3(0.016f, 0.016f, 0.045f), new Vector3(0, side * 35f, 0));
+            wrists.Add(hand);
+        }
         manager.Hands = hands;
         if (!shown) return;
 
         var at = V(e.chairAt);
         var scene = Primitive.Empty("RopeScene", ctx.LevelProps, at);
-        manager.ropes =
-        [
-            Primitive.Create(PrimitiveType.Cylinder, "Rope0", Rope, scene.transform, new Vector3(0, 0.6f, 0), new Vector3(0.7f, 0.05f, 0.7f)),
-            Primitive.Create(PrimitiveType.Cylinder, "Rope1", Rope, scene.transform, new Vector3(0, 1.0f, 0), new Vector3(0.7f, 0.05f, 0.7f)),
-        ];
-        manager.glass = Primitive.Create(PrimitiveType.Sphere, "Glass", Glass, scene.transform, new Vector3(0.5f, 0.9f, -0.4f), new Vector3(0.25f));
+        // The chair the player wakes in (seat, back to the north, legs); the player sits in it, so it blocks nothing.
+        Primitive.Create(PrimitiveType.Cube, "ChairSeat", ChairWood, scene.transform, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.06f, 0.55f));
+        Primitive.Create(PrimitiveType.Cube, "ChairBack", ChairWood, scene.transform, new Vector3(0, 0.85f, 0.27f), new Vector3(0.55f, 0.75f, 0.05f));
+        foreach (var (x, z) in new[] { (-0.24f, -0.24f), (0.24f, -0.24f), (-0.24f, 0.24f), (0.24f, 0.24f) })
+            Primitive.Create(PrimitiveType.Cube, "ChairLeg", ChairWood, scene.transform, new Vector3(x, 0.22f, z), new Vector3(0.05f, 0.44f, 0.05f));
+        // The ropes: a coil round each wrist, seen in the hands, and one round the chair's back.
+        var ropes = wrists.Select((w, i) => Primitive.Create(PrimitiveType.Cylinder, "Rope" + i, Rope, w.transform, new Vector3(0, 0, -0.07f),
+            new Vector3(0.095f, 0.018f, 0.095f), new Vector3(90, 0, 0))).ToList();
+        ropes.Add(Primitive.Create(PrimitiveType.Cube, "Rope2", Rope, scene.transform, new Vector3(0, 0.8f, 0.27f), new Vector3(0.6f, 0.06f, 0.08f)));
+        manager.ropes = ropes.ToArray();
+        manager.glass = Primitive.Create(PrimitiveType.Sphere, "Glass", Glass, scene.transform, new Vector3(0.45f, 1.05f, -0.55f), new Vector3(0.2f));
         manager.glass.SetActive(false);
         var flash = Primitive.Empty("MagicPartical", scene.transform, new Vector3(0, 0.9f, 0));
         var ps = flash.AddComponent<ParticleSystem>();

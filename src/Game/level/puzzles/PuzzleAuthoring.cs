@@ -20,6 +20,7 @@ public static class PuzzleAuthoring
     {
         ItemsAuthoring.Build(ctx);
         LocksAuthoring.Build(ctx);
+        CluesAuthoring.Build(ctx);
         TriggersAuthoring.Build(ctx);
     }
 }

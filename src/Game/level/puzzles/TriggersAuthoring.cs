@@ -31,6 +31,15 @@ public static class TriggersAuthoring
             t.SafePlace = Primitive.Empty("SafePlace", root.transform, V(r.safePlace)).transform;
             t.index = r.level - 1;
         }
+        foreach (var s in data.levelTriggers.Where(s => s.level == selected))
+        {
+            // Switched on only when the volume starts with an item in reach, so as authored (at scene
+            // start) it never closes; the box it holds lies over the book's place, blocking no way.
+            var wall = Primitive.Empty("LevelTriggerBox", root.transform, V(s.wall)).AddComponent<BoxCollider>();
+            wall.size = new Vector3(0.6f, 1f, 0.6f);
+            wall.enabled = false;
+            Volume("LevelTrigger", V(s.at), root.transform).AddComponent<LevelTrigger>().colider = wall;
+        }
         foreach (var m in data.messages.Where(m => m.level == selected))
             Volume("SafePlaceMessage", V(m.at), root.transform).AddComponent<oneTimeOneScript>().text = MessagePanel(ctx.Hud.Ui);
         Car(V(data.carAt), root.transform);

@@ -17,6 +17,14 @@ public sealed class VolumeEntry
     public float[] at = [];
 }
 
+/// <summary>Level 8's collision switch: its volume, and the box it would switch on.</summary>
+public sealed class SwitchEntry
+{
+    public int level;
+    public float[] at = [];
+    public float[] wall = [];
+}
+
 /// <summary>content/puzzles/triggers.json: the guide's targets and every level's scripted volumes.</summary>
 public sealed class TriggersFile
 {
@@ -27,6 +35,7 @@ public sealed class TriggersFile
     public VolumeEntry[] levelEnds = [];
     public RetargetEntry[] retargets = [];
     public VolumeEntry[] messages = [];
+    public SwitchEntry[] levelTriggers = [];
     public float[] carAt = [];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "triggers.json");
@@ -45,6 +54,8 @@ public sealed class TriggersFile
             throw new FormatException("triggers: a volume needs a level from 1 and x, y, z");
         if (file.retargets.Any(r => r.level < 1 || r.at.Length != 3 || r.safePlace.Length != 3))
             throw new FormatException("triggers: a retarget needs a level from 1, x, y, z and a safe place");
+        if (file.levelTriggers.Any(t => t.level < 1 || t.at.Length != 3 || t.wall.Length != 3))
+            throw new FormatException("triggers: a collision switch needs a level from 1, x, y, z and its box x, y, z");
         if (file.carAt.Length != 3) throw new FormatException("triggers: carAt needs x, y, z");
         return file;
     }

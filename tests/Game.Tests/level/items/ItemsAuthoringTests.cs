@@ -43,15 +43,20 @@ public class ItemsAuthoringTests
         Assert.True(d.Player.activeSelf);
         Assert.True(manager.Hands!.activeSelf);
 
-        var key = d.levels[1].ItemInLevel.Single();
-        Assert.Equal(PlayerManager.SmallKeyName, key.name);
-        d.Player.transform.position = new Vector3(key.transform.position.X, 0, key.transform.position.Z);
-        world.Host.Frames(4);
-        Assert.True(ui.PickObjbtn!.activeSelf);
-        ui.PickObjbtn.GetComponent<Button>()!.onClick.Invoke();
+        // The scissors first (they cut the ropes), then the key: the last one lets the goal end the level.
+        var items = d.levels[1].ItemInLevel;
+        Assert.Equal(["Scissors", PlayerManager.SmallKeyName], items.Select(i => i.name));
+        foreach (var item in items)
+        {
+            Assert.False(d.FinalCheckLevel);
+            d.Player.transform.position = new Vector3(item.transform.position.X, 0, item.transform.position.Z);
+            world.Host.Frames(4);
+            Assert.True(ui.PickObjbtn!.activeSelf);
+            ui.PickObjbtn.GetComponent<Button>()!.onClick.Invoke();
+            Assert.False(item.activeSelf);
+        }
         Assert.True(d.LockarrayCheck[PlayerManager.SmallKeyFlag]);
         Assert.True(d.FinalCheckLevel);
-        Assert.False(key.activeSelf);
 
         world.Host.RunSeconds(7); // the rope scene puts the hands away
         Assert.False(manager.Hands.activeSelf);
@@ -82,9 +87,14 @@ public class ItemsFileTests
         var file = ItemsFile.LoadDefault();
         string[] Names(int level) => file.levels.Single(l => l.level == level).items.Select(i => i.name).ToArray();
         Assert.Equal(Enumerable.Range(1, 10), file.levels.Select(l => l.level));
-        Assert.Equal([PlayerManager.SmallKeyName], Names(2));
-        Assert.Equal([PlayerManager.PaintingName], Names(5));
+        Assert.Equal(["Scissors", PlayerManager.SmallKeyName], Names(2));
+        Assert.Equal([PlayerManager.PaintingName, PlayerManager.SmallKeyName], Names(5));
+        Assert.Equal(["Doll", "MusicBox", "Candle"], Names(7));
         Assert.Equal([PlayerManager.BookName], Names(8));
+        Assert.Equal([PlayerManager.PaintingName, "Mainkey"], Names(10));
         Assert.Empty(Names(1));
+        Assert.Empty(Names(9));
+        // Level 3 ends through its garage volume alone: a goal volume would end it with the key.
+        Assert.Null(file.levels.Single(l => l.level == 3).goal);
     }
 }

@@ -38,9 +38,10 @@ public class LocksSceneTests
         GameObject.FindGameObjectsWithTag("Lock").FirstOrDefault(g => g.name == name && g.activeInHierarchy);
 
     [Theory]
-    [InlineData(3, "lock1")]
-    [InlineData(4, "lock2")]
-    [InlineData(5, "lock3")]
+    [InlineData(4, "lock1")]
+    [InlineData(5, "lock2")]
+    [InlineData(6, "lock3")]
+    [InlineData(9, "lock1")]
     public void Each_padlock_hangs_on_its_own_levels_only(int level, string shown)
     {
         using var r = Enter(level);
@@ -57,7 +58,7 @@ public class LocksSceneTests
     [Fact]
     public void The_keypad_takes_clicks_and_number_keys_and_opens_lock1()
     {
-        using var r = Enter(3);
+        using var r = Enter(4);
         Padlock("lock1")!.GetComponent<LockSystem>()!.OpenPinPanel();
         r.World.Engine.MakeCurrent();
         GameClips.FillHolder(new GameObject("Clips").AddComponent<AudioClipsSource>());
@@ -84,7 +85,7 @@ public class LocksSceneTests
     [Fact]
     public void The_question_panel_asks_the_authored_question_and_takes_a_typed_answer()
     {
-        using var r = Enter(5);
+        using var r = Enter(6);
         Padlock("lock3")!.GetComponent<LockSystem>()!.OpenQuestionPanel();
         r.Host.Frames(2);
         var ask = r.HudLock.PinCodePanel!.transform.Find("Question/Ask")!.gameObject.GetComponent<Text>()!;
@@ -104,17 +105,17 @@ public class LocksFileTests
     {
         var f = LocksFile.LoadDefault();
         Assert.Equal(["Marbleton", "marbleton", "MARBLETON"], f.passwords);
-        Assert.Equal(LocksFile.PadlockNames, f.padlocks.Select(p => p.name).Distinct().Order());
+        Assert.Equal("3", f.answer);
+        Assert.EndsWith("?", f.question);
     }
 
     [Theory]
-    [InlineData("""{"keypadCode":"41","passwords":["a"],"answer":"3","doorCode":"2580"}""")]
+    [InlineData("""{"keypadCode":"41","passwords":["a"],"answer":"3","doorCode":"2580","question":"Q?"}""")]
     [InlineData("""{"keypadCode":"41a","passwords":["a"],"answer":"3","doorCode":"2580"}""")]
     [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"258"}""")]
     [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"33","doorCode":"2580"}""")]
     [InlineData("""{"keypadCode":"417","passwords":[],"answer":"3","doorCode":"2580"}""")]
-    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"2580","padlocks":[{"name":"lock4","at":[0,0,0]}]}""")]
-    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"2580","padlocks":[{"name":"lock1","at":[0,0]}]}""")]
+    [InlineData("""{"keypadCode":"417","passwords":["a"],"answer":"3","doorCode":"2580","question":" "}""")]
     [InlineData("""[1,2]""")]
     public void A_bad_locks_file_is_refused(string json) =>
         Assert.Throws<FormatException>(() => LocksFile.Parse(Encoding.UTF8.GetBytes(json)));

@@ -18,10 +18,13 @@ public class TriggersAuthoringTests
     [InlineData(3, "Lvl3End")]
     [InlineData(8, "SafePlaceMessage")]
     [InlineData(8, "DestinationTrigger")]
+    [InlineData(9, "SafePlaceMessage")]
+    [InlineData(8, "LevelTrigger")]
     public void Each_level_gets_its_own_volumes_only(int level, string volume)
     {
         using (var world = Boot(level)) Assert.NotNull(GameObject.Find(volume));
-        using (var other = Boot(level == 3 ? 4 : 7)) Assert.Null(GameObject.Find(volume));
+        // Every level from 2 on retargets the guide somewhere; level 1 does not.
+        using (var other = Boot(level == 3 ? 4 : volume == "DestinationTrigger" ? 1 : 7)) Assert.Null(GameObject.Find(volume));
     }
 
     [Fact]
