@@ -39,6 +39,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes sent to the GPU in the last view, for the benchmark and diagnostics.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes sent to the GPU since the renderer was made, over every view (the minimap's too).</summary>
+    public long TotalDrawCalls { get; private set; }
     public int StaticBatchCount => batchMeshes.Count;
     public int StaticRebuilds { get; private set; }
 
@@ -57,8 +59,22 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Shader Shader => lit.Shader;
 
-    /// <summary>A new scene: merge its static geometry before its first frame is drawn.</summary>
-    public void SceneChanged() => batchesDirty = true;
+    /// <summary>
+    /// A new scene: merge its static geometry and upload its textures and meshes now, while the
+    /// load is under way, so its first frames do not stall on them.
+    /// </summary>
+    public void SceneChanged(RenderWorld world)
+    {
+        batchesDirty = true;
+        EnsureBatches(world);
+        foreach (var r in world.Renderers)
+        {
+            gpu.Texture(r.material.mainTexture);
+            gpu.Primitive(r.primitive);
+        }
+        if (world.Sky is { } sky) gpu.Texture(sky.Texture);
+        gpu.Primitive(PrimitiveType.Sphere);
+    }
 
     /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
     public void Render(RenderWorld world, PCamera cam, int width, int height)
@@ -82,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(world, cam);
 
         EndCamera();
+        TotalDrawCalls += DrawCalls;
     }
 
     /// <summary>Flushes 2D work and loads a camera's matrices (engine row-vector form) for 3D drawing.</summary>
