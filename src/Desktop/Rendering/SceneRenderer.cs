@@ -24,6 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     StaticBatchSet? batches;
     readonly List<(StaticBatch batch, Mesh mesh)> batchMeshes = new();
     bool batchesDirty = true;
+    RenderTexture2D warmTarget;
+    bool hasWarmTarget;
     readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] pointRange = new float[LitShader.MaxPointLights];
@@ -74,6 +76,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (world.Sky is { } sky) gpu.Texture(sky.Texture);
         gpu.Primitive(PrimitiveType.Sphere);
+        Prewarm(world);
+    }
+
+    /// <summary>Draws the new scene once, small and offscreen, so the driver builds its shader variants during the load.</summary>
+    void Prewarm(RenderWorld world)
+    {
+        if (world.MainCamera is not { } cam) return;
+        if (!hasWarmTarget)
+        {
+            warmTarget = Raylib.LoadRenderTexture(64, 36);
+            hasWarmTarget = true;
+        }
+        Raylib.BeginTextureMode(warmTarget);
+        Raylib.ClearBackground(ToRl(cam.clearColor));
+        try { Render(world, cam, 64, 36); }
+        finally { Raylib.EndTextureMode(); }
     }
 
     /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
@@ -139,10 +157,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     void SetLights(RenderWorld world, PCamera cam, Vector3 eye)
     {
         var s = world.Settings;
-        var spot = world.FlashlightFor(cam);
+        // A camera with its own ambient light (the minimap) is lit evenly by it alone: no lamps,
+        // no flashlight, and so no light loop in its shading.
+        var even = cam.ambientOverride is not null;
+        var spot = even ? null : world.FlashlightFor(cam);
         candidates.Clear();
         foreach (var l in world.Lights)
         {
+            if (even) break;
             if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
             var p = l.transform.position;
             candidates.Add((p, LitShader.Linear(Rgb(l.color)) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
@@ -313,6 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
         batchMeshes.Clear();
         Raylib.UnloadTexture(particleTexture);
+        if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
         lit.Dispose();
     }
 }
