@@ -10,10 +10,14 @@ public sealed class GameRun : IDisposable
     public Engine Engine { get; }
     public string DataDir { get; }
 
+    static bool warmed;
+
     GameRun(Engine engine, string dir) { Engine = engine; DataDir = dir; }
 
+    /// <summary>A game engine as the executable makes one, its start-up warm-up included.</summary>
     public static GameRun Create(bool headless)
     {
+        if (!warmed) { warmed = true; Warmup.Start(); }
         var dir = Path.Combine(Path.GetTempPath(), "marbleton-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var services = new DesktopServices(headless);

@@ -13,9 +13,19 @@ public sealed class TimingMarks
     public const string Variable = "MARBLETON_TIMING";
     string? lastScene;
     bool first = true;
+    readonly bool everyFrame;
+    long lastStamp;
+    int frame;
 
-    public static TimingMarks? FromEnvironment()
-        => Environment.GetEnvironmentVariable(Variable) == "1" ? new TimingMarks() : null;
+    TimingMarks(bool everyFrame) { this.everyFrame = everyFrame; }
+
+    /// <summary>On for MARBLETON_TIMING=1; =frames also prints every frame's time since the one before.</summary>
+    public static TimingMarks? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) switch
+    {
+        "1" => new TimingMarks(false),
+        "frames" => new TimingMarks(true),
+        _ => null,
+    };
 
     /// <summary>The mark line for a shown frame of a scene, or null when nothing new happened.</summary>
     public string? Mark(string scene, long timestamp)
@@ -29,7 +39,11 @@ public sealed class TimingMarks
     /// <summary>Called after each shown frame.</summary>
     public void AfterFrame(string scene)
     {
-        if (Mark(scene, Stopwatch.GetTimestamp()) is { } line)
+        var now = Stopwatch.GetTimestamp();
+        if (everyFrame && lastStamp != 0) Console.Out.WriteLine($"timing: frame {frame} {scene} {(now - lastStamp) * 1000.0 / Stopwatch.Frequency:0.0} ms");
+        lastStamp = now;
+        frame++;
+        if (Mark(scene, now) is { } line)
         {
             Console.Out.WriteLine(line);
             Console.Out.Flush();
