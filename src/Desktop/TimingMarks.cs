@@ -17,7 +17,7 @@ public sealed class TimingMarks
     long lastStamp;
     int frame;
 
-    TimingMarks(bool everyFrame) { this.everyFrame = everyFrame; }
+    public TimingMarks(bool everyFrame) { this.everyFrame = everyFrame; }
 
     /// <summary>On for MARBLETON_TIMING=1; =frames also prints every frame's time since the one before.</summary>
     public static TimingMarks? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) switch
