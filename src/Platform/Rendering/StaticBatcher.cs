@@ -54,7 +54,7 @@ public static class StaticBatcher
     /// Side of the square floor-plan cells that batches are split by: large enough that a level is a
     /// few dozen meshes (every draw costs a software rasteriser a state check), small enough to cull.
     /// </summary>
-    public const float CellSize = 12f;
+    public const float CellSize = 24f;
 
     internal static bool Eligible(MeshRenderer r) => r.isStatic && r.isActiveAndEnabled && !r.material.IsTransparent;
 
