@@ -28,6 +28,7 @@ public static class Program
             return CommandLine.ExitUsage;
         }
 
+        Warmup.Start();
         var services = new DesktopServices(o.Headless);
         var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed, EchoLog = o.SoakHours is null });
         services.Log = engine.Log;

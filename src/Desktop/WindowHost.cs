@@ -19,6 +19,8 @@ public sealed class WindowHost : IDisposable
     readonly FontSet fonts;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
+    readonly ViewTarget view = new();
+    readonly TimingMarks? marks = TimingMarks.FromEnvironment();
     bool cursorLocked;
     bool vsyncOn = true;
     int frameCap = 60;
@@ -36,7 +38,7 @@ public sealed class WindowHost : IDisposable
         ui = new UiRenderer(fonts, gpu);
         engine.Ui.Fonts = fonts;
         engine.Input.Source = new RaylibInput();
-        engine.Scenes.SceneLoaded += _ => scene.SceneChanged();
+        engine.Scenes.SceneLoaded += _ => scene.SceneChanged(world);
         engine.Draw = Draw;
     }
 
@@ -62,6 +64,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         engine.ScreenWidth = Raylib.GetScreenWidth();
         engine.ScreenHeight = Raylib.GetScreenHeight();
+        // The default for this renderer; the player's saved choice, applied when the game starts, wins.
+        engine.Display.RenderScale = GpuInfo.DefaultRenderScale(GpuInfo.Probe());
         return new WindowHost(engine);
     }
 
@@ -177,14 +181,17 @@ public sealed class WindowHost : IDisposable
         try
         {
             var main = world.MainCamera;
-            Raylib.ClearBackground(SceneRenderer.ToRl(main?.clearColor ?? Marbleton.Platform.Color.black));
-            if (main is not null) scene.Render(world, main, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
+            var (w, h, scaled) = view.Begin(ww, wh, engine.Display.RenderScale, SceneRenderer.ToRl(main?.clearColor ?? Marbleton.Platform.Color.black));
+            if (main is not null) scene.Render(world, main, w, h);
+            if (scaled) view.End(ww, wh);
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             AfterDraw?.Invoke();
         }
-        catch (Exception e) { Report(e); }
+        catch (Exception e) { view.Unbind(); Report(e); }
         Raylib.EndDrawing();
+        marks?.AfterFrame(engine.Scenes.ActiveSceneName);
     }
 
     /// <summary>A drawing fault is logged once (not every frame) and the game goes on.</summary>
@@ -199,6 +206,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         engine.Draw = null;
+        view.Dispose();
         scene.Dispose();
         fonts.Dispose();
         gpu.Dispose();

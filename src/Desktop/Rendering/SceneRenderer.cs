@@ -26,6 +26,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     StaticBatchSet? batches;
     readonly List<(StaticBatch batch, Mesh mesh)> batchMeshes = new();
     bool batchesDirty = true;
+    RenderTexture2D warmTarget;
+    bool hasWarmTarget;
     readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] pointRange = new float[LitShader.MaxPointLights];
@@ -41,6 +43,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes sent to the GPU in the last view, for the benchmark and diagnostics.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes sent to the GPU since the renderer was made, over every view (the minimap's too).</summary>
+    public long TotalDrawCalls { get; private set; }
     public int StaticBatchCount => batchMeshes.Count;
     public int StaticRebuilds { get; private set; }
 
@@ -59,8 +63,38 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Shader Shader => lit.Shader;
 
-    /// <summary>A new scene: merge its static geometry before its first frame is drawn.</summary>
-    public void SceneChanged() => batchesDirty = true;
+    /// <summary>
+    /// A new scene: merge its static geometry and upload its textures and meshes now, while the
+    /// load is under way, so its first frames do not stall on them.
+    /// </summary>
+    public void SceneChanged(RenderWorld world)
+    {
+        batchesDirty = true;
+        EnsureBatches(world);
+        foreach (var r in world.Renderers)
+        {
+            gpu.Texture(r.material.mainTexture);
+            gpu.Primitive(r.primitive);
+        }
+        if (world.Sky is { } sky) gpu.Texture(sky.Texture);
+        gpu.Primitive(PrimitiveType.Sphere);
+        Prewarm(world);
+    }
+
+    /// <summary>Draws the new scene once, small and offscreen, so the driver builds its shader variants during the load.</summary>
+    void Prewarm(RenderWorld world)
+    {
+        if (world.MainCamera is not { } cam) return;
+        if (!hasWarmTarget)
+        {
+            warmTarget = Raylib.LoadRenderTexture(64, 36);
+            hasWarmTarget = true;
+        }
+        Raylib.BeginTextureMode(warmTarget);
+        Raylib.ClearBackground(ToRl(cam.clearColor));
+        try { Render(world, cam, 64, 36); }
+        finally { Raylib.EndTextureMode(); }
+    }
 
     /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
     public void Render(RenderWorld world, PCamera cam, int width, int height)
@@ -84,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(world, cam);
 
         EndCamera();
+        TotalDrawCalls += DrawCalls;
     }
 
     /// <summary>Flushes 2D work and loads a camera's matrices (engine row-vector form) for 3D drawing.</summary>
@@ -124,10 +159,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     void SetLights(RenderWorld world, PCamera cam, Vector3 eye)
     {
         var s = world.Settings;
-        var spot = world.FlashlightFor(cam);
+        // A camera with its own ambient light (the minimap) is lit evenly by it alone: no lamps,
+        // no flashlight, and so no light loop in its shading.
+        var even = cam.ambientOverride is not null;
+        var spot = even ? null : world.FlashlightFor(cam);
         candidates.Clear();
         foreach (var l in world.Lights)
         {
+            if (even) break;
             if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
             var p = l.transform.position;
             candidates.Add((p, LitShader.Linear(Rgb(l.color)) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
@@ -298,6 +337,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
         batchMeshes.Clear();
         Raylib.UnloadTexture(particleTexture);
+        if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
         lit.Dispose();
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Marbleton.Platform;
 
@@ -8,16 +10,17 @@ namespace Marbleton.Platform;
 /// </summary>
 public static class ProceduralTextures
 {
-    static readonly Dictionary<string, Texture2D> cache = new();
+    // One entry per texture, each made at most once, so several can be made at the same time.
+    static readonly ConcurrentDictionary<string, Lazy<Texture2D>> cache = new();
 
     static Texture2D Cached(string name, Func<Texture2D> make)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var t)) cache[name] = t = make();
-            return t;
-        }
-    }
+        => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Makes the house's shared textures side by side on worker threads, so a level's load finds them ready.</summary>
+    public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => NightSky());
+
+    /// <summary>Starts <see cref="Prewarm"/> in the background; a texture asked for meanwhile waits only for its own making.</summary>
+    public static Task PrewarmInBackground() => Task.Run(Prewarm);
 
     public static Texture2D Wood() => Cached("wood", () => new Texture2D("wood", 256, 256).Fill((u, v) =>
     {
@@ -121,6 +124,7 @@ public static class ProceduralTextures
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Hash(int x, int y)
     {
         unchecked
@@ -132,6 +136,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>Value noise in [0, 1] on a lattice that repeats every px by py cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float ValueNoise(float x, float y, int px, int py)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -144,6 +149,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>Octaves of value noise over (u, v) in [0, 1) with fx by fy cells: it tiles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Fbm(float u, float v, int fx, int fy, int octaves)
     {
         float sum = 0, amp = 0.5f, norm = 0;

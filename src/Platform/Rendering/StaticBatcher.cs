@@ -50,8 +50,11 @@ public sealed class StaticBatchSet
 
 public static class StaticBatcher
 {
-    /// <summary>Side of the square floor-plan cells that batches are split by.</summary>
-    public const float CellSize = 6f;
+    /// <summary>
+    /// Side of the square floor-plan cells that batches are split by: large enough that a level is a
+    /// few dozen meshes (every draw costs a software rasteriser a state check), small enough to cull.
+    /// </summary>
+    public const float CellSize = 24f;
 
     internal static bool Eligible(MeshRenderer r) => r.isStatic && r.isActiveAndEnabled && !r.material.IsTransparent;
 

@@ -60,13 +60,15 @@ public class StaticBatcherTests : IDisposable
     [Fact]
     public void A_big_scene_splits_into_meshes_that_fit_sixteen_bit_indices()
     {
+        // More spheres than one mesh can index, all inside one floor-plan cell.
         var m = new Material("m", Color.white);
-        for (var i = 0; i < 200; i++) Add(m, new(i % 10, 0, i / 10 % 10), PrimitiveType.Sphere);
+        var count = MeshData.MaxVertices / PrimitiveMeshes.Get(PrimitiveType.Sphere).VertexCount + 20;
+        for (var i = 0; i < count; i++) Add(m, new(i % 10 * 0.5f, 0, i / 10 % 10 * 0.5f), PrimitiveType.Sphere);
         var set = StaticBatcher.Build(World);
         Assert.True(set.Batches.Count >= 2);
         Assert.All(set.Batches, b => Assert.InRange(b.Mesh.VertexCount, 1, MeshData.MaxVertices));
-        Assert.Equal(200, set.Batches.Sum(b => b.MemberCount));
-        Assert.Equal(200 * PrimitiveMeshes.Get(PrimitiveType.Sphere).TriangleCount, set.Batches.Sum(b => b.Mesh.TriangleCount));
+        Assert.Equal(count, set.Batches.Sum(b => b.MemberCount));
+        Assert.Equal(count * PrimitiveMeshes.Get(PrimitiveType.Sphere).TriangleCount, set.Batches.Sum(b => b.Mesh.TriangleCount));
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Marbleton.Platform;
+
+namespace Marbleton.Bench;
+
+/// <summary>
+/// Level 9 headless at the fixed 1/60 s step with the walkthrough bot, the clown and the friend,
+/// as --headless --level 9 --autoplay runs it.
+/// soak-speed: ten minutes of game time; prints soak-speedup (game seconds per wall second) and soak-wall-s.
+/// memory: managed memory after a full collection at one minute and at thirty minutes of game time.
+/// </summary>
+public static class SoakBench
+{
+    const int Level = 9, PerMinute = 3600;
+
+    [Benchmark("soak-speed")]
+    static void Speed()
+    {
+        using var run = Open();
+        const int frames = 10 * PerMinute;
+        var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var t0 = Stopwatch.GetTimestamp();
+        var ran = Step(run, frames);
+        var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var game = ran * HeadlessHost.Step;
+        Console.WriteLine($"soak-speed: level {Level}, {ran} frames ({game:0} s of game time); {Census(run.Engine)}; gc {GC.CollectionCount(0) - gc.Item1}/{GC.CollectionCount(1) - gc.Item2}/{GC.CollectionCount(2) - gc.Item3} (gen0/1/2); {Ended(run)}");
+        Console.WriteLine($"soak-speedup: {game / wall:0.0}");
+        Console.WriteLine($"soak-wall-s: {wall:0.00}");
+    }
+
+    [Benchmark("memory")]
+    static void Memory()
+    {
+        PeakRssOfWindowedRun();
+        using var run = Open();
+        var first = Step(run, PerMinute);
+        var oneMin = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
+        var rest = Step(run, 29 * PerMinute);
+        var thirtyMin = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
+        Console.WriteLine($"memory: headless level {Level}, {(first + rest) * HeadlessHost.Step / 60:0.0} min of game time; {Census(run.Engine)}; {Ended(run)}");
+        Console.WriteLine($"managed-mb-1min: {oneMin:0.00}");
+        Console.WriteLine($"managed-mb-30min: {thirtyMin:0.00}");
+        Console.WriteLine($"managed-growth-pct: {(thirtyMin - oneMin) / oneMin * 100:0.0}");
+    }
+
+    /// <summary>The real executable, windowed, sixty seconds of level 5 with the bot; its resident peak from /proc.</summary>
+    static void PeakRssOfWindowedRun()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "MarbletonHouse");
+        var dir = Path.Combine(Path.GetTempPath(), "marbleton-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--data-dir", dir, "--level", "5", "--autoplay", "--seconds", "60" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        double peak = 0;
+        var t0 = Stopwatch.GetTimestamp();
+        while (!p.WaitForExit(100))
+        {
+            peak = Math.Max(peak, ProcMemory.Read(p.Id).peak);
+            if (Stopwatch.GetElapsedTime(t0).TotalSeconds > 180) { p.Kill(); break; }
+        }
+        p.WaitForExit();
+        var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        Console.WriteLine($"memory: windowed level 5 with the bot, --seconds 60, exit {p.ExitCode} after {wall:0.0} s of wall time");
+        Console.WriteLine($"peak-rss-mb: {peak:0.0}");
+    }
+
+    static GameRun Open()
+    {
+        var run = GameRun.Create(headless: true);
+        run.StartLevel(Level, headless: true);
+        for (var i = 0; i < 600 && !run.InGamePlay; i++) run.Engine.Frame(HeadlessHost.Step);
+        if (!run.InGamePlay) throw new InvalidOperationException("level 9 never opened");
+        return run;
+    }
+
+    /// <summary>Steps up to n frames; fewer when the run ends by itself (the bot finished the level).</summary>
+    static int Step(GameRun run, int n)
+    {
+        var i = 0;
+        for (; i < n && !run.Engine.QuitRequested; i++) run.Engine.Frame(HeadlessHost.Step);
+        return i;
+    }
+
+    static string Ended(GameRun run) => run.Engine.QuitRequested ? $"the run ended by itself (exit {run.Engine.ExitCode})" : "still playing at the end";
+
+    static string Census(Engine e)
+    {
+        string State(string name) => e.LiveObjects.FirstOrDefault(o => o.name == name) is { } o ? (o.activeInHierarchy ? "active" : "inactive") : "absent";
+        return $"{e.LiveObjectCount} live objects, clown {State("Clown")}, friend {State("Friend")}";
+    }
+}
