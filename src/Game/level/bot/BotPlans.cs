@@ -217,10 +217,12 @@ public static class BotPlans
         var near = friend.IsAlive() ? friend.transform.position : k.Director.CurrentLevel?.FriendPos?.position ?? PlayerAt(k.Director);
         var door = k.KeyDoorNear(near);
         if (door is null) { Debug.LogWarning($"bot: no key door on level {k.Level}"); yield break; }
-        var at = door.transform.position with { Y = 0 };
+        // The volume's middle is the doorway's (its object sits at the hinge).
+        var volume = door.GetComponent<Collider>();
+        var at = (volume is not null ? volume.bounds.center : door.transform.position) with { Y = 0 };
         var leaf = door.LookedDoor;
         var shut = leaf.IsAlive() ? leaf.transform.localRotation : Quaternion.Identity;
-        yield return new WalkTo(at, 0.9f, dwell: 5f, what: "the key door");
+        yield return new WalkTo(at, 0.8f, dwell: 5f, what: "the key door");
         yield return new BotWait("the key door to open", () => leaf.IsAlive() && MathX.Angle(leaf.transform.localRotation, shut) > 45f, timeout: 6f);
         var follower = friend.IsAlive() ? friend.GetComponent<CompanionAi>() : null;
         yield return new BotWait("the friend to follow", () => follower is null || follower.enabled, timeout: 4f);
