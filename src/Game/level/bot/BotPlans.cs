@@ -235,8 +235,12 @@ public static class BotPlans
         var friend = k.Director.Friend;
         if (!friend.IsAlive()) yield break;
         var player = k.Director.Player;
-        yield return new BotWait("the friend", () => !player.IsAlive() || Vector3.Distance(friend.transform.position, player.transform.position) < CompanionAi.StandWithin + within,
-            timeout: 10f);
+        bool Near() => !player.IsAlive() || Vector3.Distance(friend.transform.position, player.transform.position) < CompanionAi.StandWithin + within;
+        // Between ten and fifteen units the friend keeps doing what it did, and a freed friend was
+        // standing: go within its walking distance so it sets off.
+        if (player.IsAlive() && Vector3.Distance(friend.transform.position, player.transform.position) >= CompanionAi.WalkBeyond - 1f)
+            yield return new WalkTo(friend.transform.position, CompanionAi.WalkBeyond - 3f, dwell: 3f, what: "the friend");
+        yield return new BotWait("the friend", Near, timeout: 10f);
     }
 
     /// <summary>
