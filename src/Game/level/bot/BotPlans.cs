@@ -20,6 +20,9 @@ public static class BotPlans
     public static IEnumerable<BotStep> For(int level, GamePlayHandler director)
     {
         var k = new LevelKnowledge(level, director);
+        // The seed picks how long the bot looks about first, so each seed meets the clown's patrol at
+        // another point of its round (level 1 has no patrol to meet).
+        if (level != 1) yield return new Pause(MathF.Round(Rand.Range(0f, 6f), 1));
         var steps = level switch
         {
             1 => LevelOne(director),
