@@ -20,6 +20,9 @@ public static class BotPlans
     public static IEnumerable<BotStep> For(int level, GamePlayHandler director)
     {
         var k = new LevelKnowledge(level, director);
+        // The seed picks how long the bot looks about first, so each seed meets the clown's patrol at
+        // another point of its round (level 1 has no patrol to meet).
+        if (level != 1) yield return new Pause(MathF.Round(Rand.Range(0f, 6f), 1));
         var steps = level switch
         {
             1 => LevelOne(director),
@@ -217,10 +220,12 @@ public static class BotPlans
         var near = friend.IsAlive() ? friend.transform.position : k.Director.CurrentLevel?.FriendPos?.position ?? PlayerAt(k.Director);
         var door = k.KeyDoorNear(near);
         if (door is null) { Debug.LogWarning($"bot: no key door on level {k.Level}"); yield break; }
-        var at = door.transform.position with { Y = 0 };
+        // The volume's middle is the doorway's (its object sits at the hinge).
+        var volume = door.GetComponent<Collider>();
+        var at = (volume is not null ? volume.bounds.center : door.transform.position) with { Y = 0 };
         var leaf = door.LookedDoor;
         var shut = leaf.IsAlive() ? leaf.transform.localRotation : Quaternion.Identity;
-        yield return new WalkTo(at, 0.9f, dwell: 5f, what: "the key door");
+        yield return new WalkTo(at, 0.8f, dwell: 5f, what: "the key door");
         yield return new BotWait("the key door to open", () => leaf.IsAlive() && MathX.Angle(leaf.transform.localRotation, shut) > 45f, timeout: 6f);
         var follower = friend.IsAlive() ? friend.GetComponent<CompanionAi>() : null;
         yield return new BotWait("the friend to follow", () => follower is null || follower.enabled, timeout: 4f);
@@ -233,8 +238,12 @@ public static class BotPlans
         var friend = k.Director.Friend;
         if (!friend.IsAlive()) yield break;
         var player = k.Director.Player;
-        yield return new BotWait("the friend", () => !player.IsAlive() || Vector3.Distance(friend.transform.position, player.transform.position) < CompanionAi.StandWithin + within,
-            timeout: 10f);
+        bool Near() => !player.IsAlive() || Vector3.Distance(friend.transform.position, player.transform.position) < CompanionAi.StandWithin + within;
+        // Between ten and fifteen units the friend keeps doing what it did, and a freed friend was
+        // standing: go within its walking distance so it sets off.
+        if (player.IsAlive() && Vector3.Distance(friend.transform.position, player.transform.position) >= CompanionAi.WalkBeyond - 1f)
+            yield return new WalkTo(friend.transform.position, CompanionAi.WalkBeyond - 3f, dwell: 3f, what: "the friend");
+        yield return new BotWait("the friend", Near, timeout: 10f);
     }
 
     /// <summary>

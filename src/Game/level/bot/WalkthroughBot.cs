@@ -23,6 +23,7 @@ public sealed class WalkthroughBot : MonoBehaviour
 
     IEnumerator<BotStep>? plan;
     BotStep? step;
+    BotStep? decline;
     float stepTime;
     bool finished;
     readonly Queue<string> history = new();
@@ -51,6 +52,7 @@ public sealed class WalkthroughBot : MonoBehaviour
         var director = GamePlayHandler.instance;
         var player = director?.Player;
         if (director is null || !player.IsAlive() || !player.activeInHierarchy) { Idle(); return; }
+        if (TimeIsUp(player)) return;
         if (plan is null)
         {
             Doors = Doorways.Read();
@@ -77,6 +79,33 @@ public sealed class WalkthroughBot : MonoBehaviour
     }
 
     protected override void OnDisable() => Idle();
+
+    /// <summary>
+    /// The clock ran out and the offer of more time is up: the bot declines it, as it cannot
+    /// watch a video, so the level ends on its failed panel instead of waiting on the offer.
+    /// </summary>
+    bool TimeIsUp(GameObject player)
+    {
+        var offer = UIManager.Instance?.WatchVideoPannel;
+        if (!offer.IsAlive() || !offer.activeInHierarchy) { decline = null; return false; }
+        if (decline is null)
+        {
+            decline = new ClickOn("No thanks", () => offer.IsAlive() ? Find(offer.transform, "Nothanks")?.gameObject : null);
+            Note("time is up: " + decline.Describe());
+        }
+        if (!decline.Done) decline.Tick(this, player);
+        return true;
+    }
+
+    static Transform? Find(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.gameObject.name == name) return child;
+            if (Find(child, name) is { } found) return found;
+        }
+        return null;
+    }
 
     void Note(string line)
     {

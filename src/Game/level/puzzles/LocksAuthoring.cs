@@ -127,7 +127,8 @@ public static class LocksAuthoring
         var trigger = volume.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = box?.center ?? new Vector3(0.5f, 1f, 0);
-        trigger.size = new Vector3(box?.size.X ?? 1f, box?.size.Y ?? 2f, ActorsAuthoring.DoorVolumeDepth);
+        // Half a unit wider than the leaf on each side: a player who walks up beside the handle still counts.
+        trigger.size = new Vector3((box?.size.X ?? 1f) + 1f, box?.size.Y ?? 2f, ActorsAuthoring.DoorVolumeDepth);
         var door = volume.AddComponent<OneLock>();
         door.LookedDoor = leaf;
         door.DoorOpenPositions = leaf.transform.localEulerAngles + new Vector3(0, ActorsAuthoring.DoorSwing, 0);

@@ -24,7 +24,7 @@ public static class TriggersAuthoring
         var root = Primitive.Empty("Triggers", ctx.LevelProps);
         Guide(ctx, data, root.transform);
         foreach (var e in data.levelEnds.Where(e => e.level == selected))
-            Volume("Lvl3End", V(e.at), root.transform).AddComponent<lvl3check>();
+            Volume("Lvl3End", V(e.at), root.transform, e.size).AddComponent<lvl3check>();
         foreach (var r in data.retargets.Where(r => r.level == selected))
         {
             var t = Volume("DestinationTrigger", V(r.at), root.transform).AddComponent<DesitantionTrigger>();
@@ -50,12 +50,12 @@ public static class TriggersAuthoring
 
     static Vector3 V(float[] a) => new(a[0], a[1], a[2]);
 
-    static GameObject Volume(string name, Vector3 at, Transform parent)
+    static GameObject Volume(string name, Vector3 at, Transform parent, float[]? size = null)
     {
         var go = Primitive.Empty(name, parent, at);
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(3f, 3f, 3f);
+        box.size = size is { Length: 3 } ? V(size) : new Vector3(3f, 3f, 3f);
         return go;
     }
 

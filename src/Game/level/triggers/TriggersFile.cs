@@ -15,6 +15,8 @@ public sealed class VolumeEntry
 {
     public int level;
     public float[] at = [];
+    /// <summary>Width, height, depth; 3 x 3 x 3 when left out.</summary>
+    public float[] size = [];
 }
 
 /// <summary>Level 8's collision switch: its volume, and the box it would switch on.</summary>
@@ -50,7 +52,7 @@ public sealed class TriggersFile
         try { file = doc.RootElement.Deserialize<TriggersFile>(SafeJson.FieldOptions) ?? throw new FormatException("triggers: null"); }
         catch (JsonException e) { throw new FormatException("triggers: " + e.Message); }
         if (file.guideTargets.Any(t => t.Length != 3)) throw new FormatException("triggers: a guide target needs x, y, z");
-        if (file.levelEnds.Concat(file.messages).Any(v => v.level < 1 || v.at.Length != 3))
+        if (file.levelEnds.Concat(file.messages).Any(v => v.level < 1 || v.at.Length != 3 || v.size.Length is not (0 or 3) || v.size.Any(x => !(x > 0))))
             throw new FormatException("triggers: a volume needs a level from 1 and x, y, z");
         if (file.retargets.Any(r => r.level < 1 || r.at.Length != 3 || r.safePlace.Length != 3))
             throw new FormatException("triggers: a retarget needs a level from 1, x, y, z and a safe place");

@@ -38,7 +38,7 @@ public class DoorwaysTests
     }
 
     [Fact]
-    public void A_shut_key_door_is_walked_round_through_another_doorway()
+    public void A_shut_key_door_blocks_the_way_into_its_room_unless_another_doorway_leads_round_or_it_opens()
     {
         var (host, doors) = Boot(2);
         using var _ = host;
@@ -48,12 +48,20 @@ public class DoorwaysTests
         var to = new Vector3(30, 0, 27);
         var direct = ClownForecast.WalkablePath(from, to)!;
         Assert.Same(kids, doors.Blocking(direct));
+        // The study's other doors are locked on this level: there is no way round.
+        Assert.Null(doors.Walkable(from, to));
 
+        // With the study's door from the kids room standing open, the way goes round through it.
+        var study = Nearest(doors, 33.25f, 26.75f);
+        study.Pivot.transform.localRotation = study.Closed * MathX.FromEuler(0, 95, 0);
         var round = doors.Walkable(from, to);
         Assert.NotNull(round);
         Assert.Null(doors.Blocking(round));
-        // Round through the study's door from the kids room side.
-        var study = Nearest(doors, 33.25f, 26.75f);
         Assert.Contains(round, c => Vector2.Distance(new Vector2(c.X, c.Z), study.Centre) < Doorways.Standoff + 0.1f);
+
+        kids.Pivot.transform.localRotation = kids.Closed * MathX.FromEuler(0, 95, 0);
+        Assert.False(kids.Shut);
+        Assert.Null(doors.Blocking(direct));
+        Assert.Equal(direct, doors.Walkable(from, to));
     }
 }

@@ -34,4 +34,20 @@ public class WalkthroughTests(ITestOutputHelper output)
         }
         Assert.True(won, $"level {level} seed {seed} did not end on the level-complete panel (exit {host.Engine.ExitCode}); last: {bot?.History.LastOrDefault()}");
     }
+
+    [Fact]
+    public void When_the_time_is_up_the_bot_declines_more_time_and_the_run_ends_on_the_failed_panel()
+    {
+        using var host = new HeadlessHost(TestWorld.NewDataDir(), seed: 1);
+        GameBoot.Start(host.Engine, new BootOptions { Level = 2, Seed = 1, Autoplay = true, Headless = true });
+        host.Frames(8 * 60);
+        Assert.False(host.Engine.QuitRequested);
+        UIManager.Instance!.TimesUp();
+        host.Frames(10 * 60);
+
+        Assert.True(host.Engine.QuitRequested, "the bot waited on the offer");
+        Assert.Equal(WalkthroughBot.ExitFailed, host.Engine.ExitCode);
+        Assert.True(UIManager.Instance.LevelFailedPannel!.activeInHierarchy);
+        Assert.Contains(GameObject.FindObjectOfType<WalkthroughBot>()!.History, l => l.EndsWith("time is up: click No thanks", StringComparison.Ordinal));
+    }
 }
