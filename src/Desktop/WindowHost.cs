@@ -38,7 +38,7 @@ public sealed class WindowHost : IDisposable
         ui = new UiRenderer(fonts, gpu);
         engine.Ui.Fonts = fonts;
         engine.Input.Source = new RaylibInput();
-        engine.Scenes.SceneLoaded += _ => scene.SceneChanged(world);
+        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
         engine.Draw = Draw;
     }
 
@@ -168,11 +168,7 @@ public sealed class WindowHost : IDisposable
         {
             foreach (var cam in world.TextureCameras)
             {
-                var target = gpu.Target(cam.targetTexture!);
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(SceneRenderer.ToRl(cam.clearColor));
-                scene.Render(world, cam, target.Texture.Width, target.Texture.Height);
-                Raylib.EndTextureMode();
+                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!));
             }
         }
         catch (Exception e) { Report(e); }
