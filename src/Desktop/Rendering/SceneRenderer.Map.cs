@@ -15,8 +15,8 @@ public sealed unsafe partial class SceneRenderer
 {
     enum Parts { All, Static, Moving }
 
-    /// <summary>Cache texels per map texel, so a sub-texel move of the camera stays sharp.</summary>
-    const float MapOversample = 1.25f;
+    /// <summary>Cache texels per map texel (more keeps a sub-texel move sharper, but costs the load its drawing).</summary>
+    const float MapOversample = 1f;
     const int MapCacheMaxSide = 4096;
     /// <summary>Static parts reaching further than this from their centre (the ground) do not set the map's extent.</summary>
     const float MapLargePart = 30f;
