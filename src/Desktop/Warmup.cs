@@ -28,6 +28,8 @@ public static class Warmup
         var done = new HashSet<Type>();
         foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly })
             CompileFieldGenerics(asm, done);
+        if (TimingMarks.FromEnvironment() is not null)
+            Console.Out.WriteLine($"timing: warm-up done {System.Diagnostics.Stopwatch.GetTimestamp()} {System.Diagnostics.Stopwatch.Frequency}");
     }
 
     /// <summary>
