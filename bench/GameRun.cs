@@ -10,14 +10,17 @@ public sealed class GameRun : IDisposable
     public Engine Engine { get; }
     public string DataDir { get; }
 
-    static bool warmed;
+    static Thread? warmup;
+
+    /// <summary>Waits (up to a limit) for the start-up warm-up, as the time a player spends in the menus gives it.</summary>
+    public static bool WaitForWarmup(TimeSpan limit) => warmup?.Join(limit) ?? true;
 
     GameRun(Engine engine, string dir) { Engine = engine; DataDir = dir; }
 
     /// <summary>A game engine as the executable makes one, its start-up warm-up included.</summary>
     public static GameRun Create(bool headless)
     {
-        if (!warmed) { warmed = true; Warmup.Start(); }
+        warmup ??= Warmup.Start();
         var dir = Path.Combine(Path.GetTempPath(), "marbleton-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var services = new DesktopServices(headless);

@@ -31,9 +31,15 @@ public static class PlayBench
         using var host = WindowHost.Open(engine, vsync: false);
         if (host is null) { Console.Error.WriteLine("play: no window (run under xvfb-run)"); Environment.Exit(1); }
         Raylib.SetTargetFPS(0);
+        // What the start-up screen's time gives the game before a level: the driver's one-off work
+        // and the code compiled ahead by the warm-up.
+        SceneRenderer.WarmDriver();
         // BENCH_RENDER_SCALE tries another scale than the renderer's default.
         if (float.TryParse(Environment.GetEnvironmentVariable("BENCH_RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var forced))
             engine.Display.RenderScale = forced;
+        var warmSw = Stopwatch.StartNew();
+        var warmed = GameRun.WaitForWarmup(TimeSpan.FromSeconds(60));
+        Console.WriteLine($"play: start-up warm-up {(warmed ? "done" : "not done")} after {warmSw.Elapsed.TotalSeconds:0.0} s");
         run.StartLevel(Level, headless: false);
         var loadFrames = 0;
         var sw = Stopwatch.StartNew();

@@ -7,8 +7,8 @@ namespace Marbleton.Desktop;
 
 /// <summary>
 /// Work the first level would otherwise do on the main thread, done at start-up on a background
-/// thread while the menus are up: the house's textures (several at once), then the game's and the
-/// engine's code compiled ahead of its first call, so the level's first frames do not stop to compile it.
+/// thread while the menus are up: the house's textures (several at once), then the game's, the engine's,
+/// the host's and the physics library's code compiled ahead of its first call, so the level's first frames do not stop to compile it.
 /// </summary>
 public static class Warmup
 {
@@ -22,8 +22,42 @@ public static class Warmup
     static void Run()
     {
         ProceduralTextures.Prewarm();
-        foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly })
+        // The host's own code, the renderer's included, and the physics library's run from the first frame of play too.
+        foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly, typeof(Jitter2.World).Assembly })
             Compile(asm);
+        var done = new HashSet<Type>();
+        foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly })
+            CompileFieldGenerics(asm, done);
+        if (TimingMarks.FromEnvironment() is not null)
+            Console.Out.WriteLine($"timing: warm-up done {System.Diagnostics.Stopwatch.GetTimestamp()} {System.Diagnostics.Stopwatch.Frequency}");
+    }
+
+    /// <summary>
+    /// The closed generic collections the code keeps in its fields (lists and maps of structs and
+    /// tuples), whose methods are compiled per instantiation on first use and so are not covered
+    /// by compiling the assemblies' own methods.
+    /// </summary>
+    static void CompileFieldGenerics(Assembly asm, HashSet<Type> done)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        Type[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(all))
+            {
+                var t = f.FieldType;
+                if (!t.IsConstructedGenericType || t.ContainsGenericParameters || !t.GenericTypeArguments.Any(a => a.IsValueType) || !done.Add(t)) continue;
+                foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle, t.GenericTypeArguments.Select(a => a.TypeHandle).ToArray()); }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException) { }
+                }
+            }
+        }
     }
 
     static void Compile(Assembly asm)

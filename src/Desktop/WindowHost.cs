@@ -25,6 +25,8 @@ public sealed class WindowHost : IDisposable
     bool vsyncOn = true;
     int frameCap = 60;
     string? lastDrawError;
+    bool driverWarmed;
+    int shownFrames;
 
     /// <summary>Called after the frame is drawn and before it is shown, to read the picture.</summary>
     public Action? AfterDraw { get; set; }
@@ -38,7 +40,7 @@ public sealed class WindowHost : IDisposable
         ui = new UiRenderer(fonts, gpu);
         engine.Ui.Fonts = fonts;
         engine.Input.Source = new RaylibInput();
-        engine.Scenes.SceneLoaded += _ => scene.SceneChanged(world);
+        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
         engine.Draw = Draw;
     }
 
@@ -168,11 +170,7 @@ public sealed class WindowHost : IDisposable
         {
             foreach (var cam in world.TextureCameras)
             {
-                var target = gpu.Target(cam.targetTexture!);
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(SceneRenderer.ToRl(cam.clearColor));
-                scene.Render(world, cam, target.Texture.Width, target.Texture.Height);
-                Raylib.EndTextureMode();
+                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!));
             }
         }
         catch (Exception e) { Report(e); }
@@ -191,6 +189,8 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) { view.Unbind(); Report(e); }
         Raylib.EndDrawing();
+        // After the first shown frame, so the window opens as fast as before.
+        if (!driverWarmed && ++shownFrames >= 2) { driverWarmed = true; SceneRenderer.WarmDriver(); }
         marks?.AfterFrame(engine.Scenes.ActiveSceneName);
     }
 

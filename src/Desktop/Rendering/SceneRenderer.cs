@@ -15,7 +15,7 @@ namespace Marbleton.Desktop.Rendering;
 /// projection matrices keep it so (+X is on the right of the picture), and the primitives wind
 /// their front faces to match, so nothing is mirrored and the usual back faces are culled.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly GpuCache gpu;
     readonly LitShader lit;
@@ -67,7 +67,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// A new scene: merge its static geometry and upload its textures and meshes now, while the
     /// load is under way, so its first frames do not stall on them.
     /// </summary>
-    public void SceneChanged(RenderWorld world)
+    /// <param name="sceneCameras">The scene's cameras, those on inactive objects too (a map switched on later).</param>
+    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras)
     {
         batchesDirty = true;
         EnsureBatches(world);
@@ -79,6 +80,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (world.Sky is { } sky) gpu.Texture(sky.Texture);
         gpu.Primitive(PrimitiveType.Sphere);
         Prewarm(world);
+        foreach (var cam in sceneCameras)
+        {
+            if (cam.targetTexture is not { } rt) continue;
+            gpu.Target(rt);
+            if (IsTopDownMap(cam)) EnsureMapCache(world, cam, Math.Max(1, rt.height));
+        }
+    }
+
+    /// <summary>
+    /// Work a driver does once, on its first mipmapped texture (a software one builds its mipmap
+    /// code then): done while the start-up screen is up, not in the first level's load.
+    /// </summary>
+    public static void WarmDriver()
+    {
+        var img = Raylib.GenImageColor(8, 8, new RColor(128, 128, 128, 255));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.UnloadTexture(tex);
     }
 
     /// <summary>Draws the new scene once, small and offscreen, so the driver builds its shader variants during the load.</summary>
@@ -100,6 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(RenderWorld world, PCamera cam, int width, int height)
     {
         DrawCalls = 0;
+        movingUsed = 0;
         EnsureBatches(world);
         var aspect = width / (float)Math.Max(1, height);
         var view = cam.ViewMatrix;
@@ -160,7 +182,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var s = world.Settings;
         // A camera with its own ambient light (the minimap) is lit evenly by it alone: no lamps,
-        // no flashlight, and so no light loop in its shading.
+        // no flashlight and no fog, and so no light loop in its shading.
         var even = cam.ambientOverride is not null;
         var spot = even ? null : world.FlashlightFor(cam);
         candidates.Clear();
@@ -174,7 +196,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         candidates.Sort((a, b) => a.score.CompareTo(b.score));
         lastChosenCount = -1;
         lit.SetFrame(new LitShader.FrameLights(
-            eye, Rgb(cam.ambientOverride ?? s.ambientLight), Rgb(s.fogColor), s.fog ? s.fogDensity : 0,
+            eye, Rgb(cam.ambientOverride ?? s.ambientLight), Rgb(s.fogColor), s.fog && !even ? s.fogDensity : 0,
             spot is not null, spot?.transform.position ?? default, spot?.transform.forward ?? Vector3.UnitZ,
             spot is null ? default : LitShader.Linear(Rgb(spot.color)) * spot.intensity, spot?.range ?? 1,
             MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad),
@@ -202,11 +224,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.SetPoints(n, pointPos, pointColor, pointRange);
     }
 
-    void CollectVisible(RenderWorld world, Frustum frustum, Vector3 eye)
+    void CollectVisible(RenderWorld world, Frustum frustum, Vector3 eye, Parts parts = Parts.All)
     {
         // Static batches front to back, so hidden pixels fail the depth test before they are shaded.
         batchOrder.Clear();
-        for (var i = 0; i < batchMeshes.Count; i++)
+        for (var i = 0; i < batchMeshes.Count && parts != Parts.Moving; i++)
         {
             var b = batchMeshes[i].batch;
             var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
@@ -220,7 +242,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         foreach (var r in world.Renderers)
         {
-            if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r))) continue;
+            if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r)) || (parts == Parts.Moving && r.isStatic) || (parts == Parts.Static && !r.isStatic)) continue;
             var w = r.transform.localToWorldMatrix;
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
             if (!frustum.Intersects(centre, radius)) continue;
@@ -241,11 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
         }
-        foreach (var (r, w, centre, radius) in opaque)
-        {
-            LightsFor(centre, radius);
-            DrawOne(r, w);
-        }
+        DrawMoving();
     }
 
     void DrawOne(MeshRenderer r, Matrix4x4 world)
@@ -338,6 +356,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         batchMeshes.Clear();
         Raylib.UnloadTexture(particleTexture);
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
+        if (hasMapCache) Raylib.UnloadRenderTexture(mapCache);
+        DisposeMoving();
         lit.Dispose();
     }
 }

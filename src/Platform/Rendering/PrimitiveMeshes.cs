@@ -11,7 +11,30 @@ namespace Marbleton.Platform;
 public static class PrimitiveMeshes
 {
     const int Segments = 16, Rings = 10;
+    const int CoarseSegments = 8, CoarseRings = 6;
     static readonly Dictionary<PrimitiveType, MeshData> cache = new();
+    static readonly Dictionary<PrimitiveType, MeshData> coarse = new();
+
+    /// <summary>
+    /// A lower-detail mesh of a round primitive (a quarter of the triangles) for small parts,
+    /// whose facets no one sees; the flat primitives are returned as they are.
+    /// </summary>
+    public static MeshData GetCoarse(PrimitiveType type)
+    {
+        if (type is not (PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)) return Get(type);
+        lock (coarse)
+        {
+            if (coarse.TryGetValue(type, out var m)) return m;
+            m = type switch
+            {
+                PrimitiveType.Sphere => Sphere(0.5f, 0f, CoarseSegments, CoarseRings),
+                PrimitiveType.Capsule => Sphere(0.5f, 0.5f, CoarseSegments, CoarseRings),
+                _ => Cylinder(CoarseSegments),
+            };
+            m.OrientTriangles();
+            return coarse[type] = m;
+        }
+    }
 
     /// <summary>The shared mesh of a primitive; callers must not change it.</summary>
     public static MeshData Get(PrimitiveType type)
@@ -84,7 +107,7 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>A UV sphere; a half-height above 0 stretches it into a capsule.</summary>
-    static MeshData Sphere(float r, float halfHeight)
+    static MeshData Sphere(float r, float halfHeight, int Segments = Segments, int Rings = Rings)
     {
         var m = new MeshData();
         var rows = new List<(float lat, float yOffset, float v)>();
@@ -116,7 +139,7 @@ public static class PrimitiveMeshes
         return m;
     }
 
-    static MeshData Cylinder()
+    static MeshData Cylinder(int Segments = Segments)
     {
         var m = new MeshData();
         var w = Color.white;

@@ -64,6 +64,9 @@ public static class StaticBatcher
     {
         var set = new StaticBatchSet { worldVersion = world.StaticVersion };
         var open = new Dictionary<Key, StaticBatch>();
+        var lamps = new List<(Vector3 pos, float range)>();
+        foreach (var l in world.lights)
+            if (l.type == LightType.Point && l.range > 0) lamps.Add((l.transform.position, MathF.Min(l.range, NearLamp)));
         foreach (var r in world.renderers)
         {
             if (!Eligible(r)) continue;
@@ -72,14 +75,14 @@ public static class StaticBatcher
             var pos = world4.Translation;
             var key = new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1),
                 (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
-            var src = PrimitiveMeshes.Get(r.primitive);
-            if (!open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + VertexCountOf(r) > MeshData.MaxVertices)
+            var src = MeshFor(r);
+            if (!open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + VertexCountOf(r, lamps) > MeshData.MaxVertices)
             {
                 batch = new StaticBatch { Texture = mat.mainTexture, Emission = key.Emission };
                 open[key] = batch;
                 set.batches.Add(batch);
             }
-            Append(batch.Mesh, src, r, world4);
+            Append(batch.Mesh, src, r, world4, lamps);
             batch.MemberCount++;
             r.batchSetId = set.Id;
             r.batchedTransformVersion = r.transform.version;
@@ -95,8 +98,23 @@ public static class StaticBatcher
 
     /// <summary>Largest side of a tile that flat static faces are cut into, so per-vertex light falls off smoothly.</summary>
     public const float TileSize = 1.5f;
+    /// <summary>The tile side on faces no lamp reaches: only the fog, which changes slowly, varies across them.</summary>
+    public const float FarTileSize = 3f;
 
-    static void Append(MeshData dst, MeshData src, MeshRenderer r, Matrix4x4 world)
+    /// <summary>The tile side for a face: fine near a lamp, coarse elsewhere.</summary>
+    static float TileFor(Vector3 a, Vector3 b, Vector3 c, Vector3 d, List<(Vector3 pos, float range)> lamps)
+    {
+        var centre = (a + b + c + d) * 0.25f;
+        var radius = MathF.Max(MathF.Max(Vector3.Distance(centre, a), Vector3.Distance(centre, b)), MathF.Max(Vector3.Distance(centre, c), Vector3.Distance(centre, d)));
+        foreach (var (pos, range) in lamps)
+        {
+            var reach = range + radius;
+            if (Vector3.DistanceSquared(pos, centre) < reach * reach) return TileSize;
+        }
+        return FarTileSize;
+    }
+
+    static void Append(MeshData dst, MeshData src, MeshRenderer r, Matrix4x4 world, List<(Vector3 pos, float range)> lamps)
     {
         var mat = r.material;
         Matrix4x4.Invert(world, out var inv);
@@ -144,7 +162,7 @@ public static class StaticBatcher
             Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
             var (tl, tr, br, bl) = (P(0), P(1), P(2), P(3));
             var (uvTl, uvTr, uvBr, uvBl) = (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
-            var (nu, nv) = Tiles(tl, tr, bl);
+            var (nu, nv) = Tiles(tl, tr, bl, TileFor(tl, tr, br, bl, lamps));
             var b0 = dst.VertexCount;
             for (var j = 0; j <= nv; j++)
                 for (var i = 0; i <= nu; i++)
@@ -167,21 +185,30 @@ public static class StaticBatcher
         }
     }
 
-    static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft)
-        => (Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, topRight) / TileSize - 1e-3f), 1, 32),
-            Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, bottomLeft) / TileSize - 1e-3f), 1, 32));
+    static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft, float size)
+        => (Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, topRight) / size - 1e-3f), 1, 32),
+            Math.Clamp((int)MathF.Ceiling(Vector3.Distance(topLeft, bottomLeft) / size - 1e-3f), 1, 32));
+
+    /// <summary>Round parts smaller than this (bounding radius, units) are merged at low detail.</summary>
+    public const float SmallPartRadius = 0.35f;
+    /// <summary>Faces nearer a lamp than this (or its range, if shorter) get fine tiles; further off its light changes slowly.</summary>
+    public const float NearLamp = 6f;
+
+    static MeshData MeshFor(MeshRenderer r)
+        => Frustum.BoundingSphere(r.primitive, r.transform.localToWorldMatrix).radius < SmallPartRadius
+            ? PrimitiveMeshes.GetCoarse(r.primitive) : PrimitiveMeshes.Get(r.primitive);
 
     /// <summary>Vertices a renderer adds to a merge, tiles included.</summary>
-    static int VertexCountOf(MeshRenderer r)
+    static int VertexCountOf(MeshRenderer r, List<(Vector3 pos, float range)> lamps)
     {
-        var src = PrimitiveMeshes.Get(r.primitive);
+        var src = MeshFor(r);
         if (r.primitive is not (PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)) return src.VertexCount;
         var world = r.transform.localToWorldMatrix;
         var total = 0;
         for (var f = 0; f + 3 < src.VertexCount; f += 4)
         {
             Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
-            var (nu, nv) = Tiles(P(0), P(1), P(3));
+            var (nu, nv) = Tiles(P(0), P(1), P(3), TileFor(P(0), P(1), P(2), P(3), lamps));
             total += (nu + 1) * (nv + 1);
         }
         return total;

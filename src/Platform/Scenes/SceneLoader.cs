@@ -93,18 +93,23 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>Milliseconds of scene building per frame during an asynchronous load.</summary>
+    public const double BuildSliceMs = 14;
+
     void StepBuild(Pending p)
     {
         building = p.Scene;
         try
         {
-            // Work in slices of a few milliseconds so the old scene keeps drawing.
+            // Work in slices of about a 60 Hz frame so the old scene keeps drawing: a loading screen
+            // whose own frame costs tens of milliseconds (a software renderer) still animates, and
+            // the build is not stretched over many more frames than it needs.
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (true)
             {
                 if (!p.Steps.MoveNext()) { p.Built = true; p.Op!.progress = 0.9f; break; }
                 p.Op!.progress = Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f;
-                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > 4) break;
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > BuildSliceMs) break;
             }
         }
         catch (Exception e)

@@ -133,15 +133,25 @@ public class StaticTilingTests : IDisposable
     readonly HeadlessHost host = new();
     public void Dispose() => host.Dispose();
 
-    // Flat faces are cut into tiles so per-vertex light falls off smoothly; the tiles must cover the
-    // face exactly and keep facing out, mirrored or not.
+    // Flat faces are cut into tiles so per-vertex light falls off smoothly (finely where a lamp
+    // reaches, coarsely elsewhere); the tiles must cover the face exactly and keep facing out,
+    // mirrored or not.
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void Flat_faces_are_cut_into_tiles_that_cover_them_and_face_out(float mirror)
+    [InlineData(1f, null)]
+    [InlineData(-1f, null)]
+    [InlineData(1f, 3f)]
+    [InlineData(-1f, 3f)]
+    [InlineData(1f, 40f)]
+    public void Flat_faces_are_cut_into_tiles_that_cover_them_and_face_out(float mirror, float? lampAt)
     {
         host.Engine.MakeCurrent();
         Primitive.Create(PrimitiveType.Cube, "Floor", new Material("m", Color.white), null, Vector3.Zero, new Vector3(8 * mirror, 0.2f, 2), isStatic: true);
+        if (lampAt is { } x)
+        {
+            var lamp = new GameObject("Lamp").AddComponent<Light>();
+            lamp.range = 4;
+            lamp.transform.position = new Vector3(x, 2, 0);
+        }
         var mesh = StaticBatcher.Build(RenderWorld.Of(host.Engine)).Batches.Single().Mesh;
 
         var topArea = 0f;
@@ -155,7 +165,8 @@ public class StaticTilingTests : IDisposable
             if (n.Y > 0.99f) { topArea += cross.Length() / 2; topTriangles++; }
         }
         Assert.Equal(16f, topArea, 3);
-        var tiles = (int)MathF.Ceiling(8 / StaticBatcher.TileSize) * (int)MathF.Ceiling(2 / StaticBatcher.TileSize);
+        var size = lampAt is < 10 ? StaticBatcher.TileSize : StaticBatcher.FarTileSize;
+        var tiles = (int)MathF.Ceiling(8 / size) * (int)MathF.Ceiling(2 / size);
         Assert.Equal(2 * tiles, topTriangles);
     }
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Marbleton.Platform;
+using Raylib_cs;
+using PCamera = Marbleton.Platform.Camera;
+
+namespace Marbleton.Desktop.Rendering;
+
+/// <summary>
+/// The top-down map: a camera looking straight down, lit evenly by its own ambient light, sees
+/// the same static picture wherever it is. So the static geometry of the whole level is drawn once
+/// into a texture (again only when the merge or the camera's settings change), and each frame the
+/// map is that texture as one quad under the moving parts (doors, the characters).
+/// </summary>
+public sealed unsafe partial class SceneRenderer
+{
+    enum Parts { All, Static, Moving }
+
+    /// <summary>Cache texels per map texel (more keeps a sub-texel move sharper, but costs the load its drawing).</summary>
+    const float MapOversample = 1f;
+    const int MapCacheMaxSide = 4096;
+    /// <summary>Static parts reaching further than this from their centre (the ground) do not set the map's extent.</summary>
+    const float MapLargePart = 30f;
+
+    RenderTexture2D mapCache;
+    bool hasMapCache;
+    (int rebuilds, float y, Quaternion rotation, float size, int height, Vector3 ambient, Vector3 clear, float gamma, float far) mapKey;
+    Vector3 mapCentre;
+    float mapHalfW, mapHalfH;
+
+    /// <summary>Map cameras: orthographic, straight down, with their own ambient light (so no lamp or flashlight reaches them).</summary>
+    static bool IsTopDownMap(PCamera cam)
+        => cam.orthographic && cam.ambientOverride is not null && Vector3.Dot(cam.transform.forward, -Vector3.UnitY) > 0.9999f;
+
+    /// <summary>Draws a camera into its own target: the map from its cache, any other camera in full.</summary>
+    public void RenderInto(RenderWorld world, PCamera cam, RenderTexture2D target)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        if (IsTopDownMap(cam)) EnsureMapCache(world, cam, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRl(cam.clearColor));
+        try
+        {
+            if (IsTopDownMap(cam) && hasMapCache) RenderMap(world, cam, w, h);
+            else Render(world, cam, w, h);
+        }
+        finally { Raylib.EndTextureMode(); }
+    }
+
+    void EnsureMapCache(RenderWorld world, PCamera cam, int height)
+    {
+        EnsureBatches(world);
+        var key = (StaticRebuilds, cam.transform.position.Y, cam.transform.rotation, cam.orthographicSize, height,
+            Rgb(cam.ambientOverride!.Value), Rgb(cam.clearColor), lit.Gamma, cam.farClipPlane);
+        if (hasMapCache && key == mapKey) return;
+        mapKey = key;
+
+        // The level's extent along the picture's axes.
+        var right = cam.transform.right; var up = cam.transform.up;
+        float minR = float.MaxValue, maxR = float.MinValue, minU = float.MaxValue, maxU = float.MinValue;
+        void Extend(Vector3 p)
+        {
+            var r = Vector3.Dot(p, right); var u = Vector3.Dot(p, up);
+            minR = MathF.Min(minR, r); maxR = MathF.Max(maxR, r); minU = MathF.Min(minU, u); maxU = MathF.Max(maxU, u);
+        }
+        // The house and what stands in it, not the ground round it, which can be ten times as wide:
+        // the map shows the ground beyond as its clear colour, and a margin of a view keeps that
+        // out of sight while the player is in or near the house.
+        for (var pass = 0; pass < 2 && minR > maxR; pass++)
+            foreach (var r in world.Renderers)
+            {
+                if (!r.isStatic || !r.isActiveAndEnabled) continue;
+                var (centre, radius) = Frustum.BoundingSphere(r.primitive, r.transform.localToWorldMatrix);
+                if (pass == 0 && radius > MapLargePart) continue;
+                Extend(centre - right * radius - up * radius);
+                Extend(centre + right * radius + up * radius);
+            }
+        if (minR > maxR) { minR = maxR = minU = maxU = 0; }
+        var margin = cam.orthographicSize * 1.5f;
+        minR -= margin; maxR += margin; minU -= margin; maxU += margin;
+
+        var perUnit = height / (2 * MathF.Max(1e-3f, cam.orthographicSize)) * MapOversample;
+        perUnit = MathF.Min(perUnit, MapCacheMaxSide / MathF.Max(maxR - minR, maxU - minU));
+        var w = Math.Clamp((int)MathF.Ceiling((maxR - minR) * perUnit), 1, MapCacheMaxSide);
+        var h = Math.Clamp((int)MathF.Ceiling((maxU - minU) * perUnit), 1, MapCacheMaxSide);
+        mapHalfW = w / perUnit * 0.5f; mapHalfH = h / perUnit * 0.5f;
+        var y = cam.transform.position.Y;
+        var centre2 = right * ((minR + maxR) * 0.5f) + up * ((minU + maxU) * 0.5f);
+        mapCentre = new Vector3(centre2.X, y, centre2.Z);
+
+        if (hasMapCache && (mapCache.Texture.Width != w || mapCache.Texture.Height != h)) { Raylib.UnloadRenderTexture(mapCache); hasMapCache = false; }
+        if (!hasMapCache)
+        {
+            mapCache = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(mapCache.Texture, TextureFilter.Bilinear);
+            hasMapCache = true;
+        }
+
+        var camWorld = Matrix4x4.CreateFromQuaternion(cam.transform.rotation) * Matrix4x4.CreateTranslation(mapCentre);
+        Matrix4x4.Invert(camWorld, out var view);
+        var proj = MapProjection(cam, mapHalfW, mapHalfH);
+        Raylib.BeginTextureMode(mapCache);
+        Raylib.ClearBackground(ToRl(cam.clearColor));
+        try
+        {
+            DrawCalls = 0;
+            BeginCamera(view, proj);
+            Rlgl.EnableBackfaceCulling();
+            SetLights(world, cam, mapCentre);
+            CollectVisible(world, new Frustum(view * proj), mapCentre, Parts.Static);
+            DrawOpaque();
+            DrawTransparent(mapCentre);
+            EndCamera();
+            TotalDrawCalls += DrawCalls;
+        }
+        finally { Raylib.EndTextureMode(); }
+        // Reading it back (glGetTexImage reads the whole texture, so the whole size is given) makes a deferring rasteriser draw it now, during the load, not in the first frame of play.
+        var pixels = Rlgl.ReadTexturePixels(mapCache.Texture.Id, mapCache.Texture.Width, mapCache.Texture.Height, mapCache.Texture.Format);
+        Raylib.MemFree(pixels);
+    }
+
+    /// <summary>An orthographic projection of the given half extents with the camera's depth range.</summary>
+    static Matrix4x4 MapProjection(PCamera cam, float halfW, float halfH)
+    {
+        var n = MathF.Max(1e-4f, cam.nearClipPlane);
+        var f = MathF.Max(n + 1e-3f, cam.farClipPlane);
+        return new Matrix4x4(
+            1f / halfW, 0, 0, 0,
+            0, 1f / halfH, 0, 0,
+            0, 0, 2f / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+    }
+
+    void RenderMap(RenderWorld world, PCamera cam, int width, int height)
+    {
+        DrawCalls = 0;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(width / (float)Math.Max(1, height));
+        var eye = cam.transform.position;
+        BeginCamera(view, proj);
+
+        // The cached picture on a quad just inside the far plane, under everything that moves.
+        var right = cam.transform.right * mapHalfW; var up = cam.transform.up * mapHalfH;
+        var c = mapCentre + cam.transform.forward * (cam.farClipPlane * 0.99f);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(mapCache.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Corner(c - right - up, 0, 0);
+        Corner(c + right - up, 1, 0);
+        Corner(c + right + up, 1, 1);
+        Corner(c - right + up, 0, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+
+        Rlgl.EnableBackfaceCulling();
+        SetLights(world, cam, eye);
+        CollectVisible(world, new Frustum(view * proj), eye, Parts.Moving);
+        DrawOpaque();
+        DrawTransparent(eye);
+        DrawParticles(world, cam);
+        EndCamera();
+        TotalDrawCalls += DrawCalls;
+    }
+}
