@@ -114,6 +114,7 @@ pt_face 90
 pt_shot "level-2-corridor"
 pt_walk 7.3                   # east to the kids room's key door (x 26.75)
 pt_face 0
+pt_centre_on Door_5           # the kids room's door, by what the look-at ray reports
 pt_shot "level-2-key-door"
 pt_walk 0.8
 sleep 2                       # the key door opens by itself for the small key
@@ -161,14 +162,18 @@ pt_key g
 pt_wait_log_more "item Grabbed" "$n" 5
 sleep 1.5
 pt_shot "level-3-key-taken"
-pt_face 90; pt_walk 2         # back the way in: east (x 14)
-pt_face 180; pt_walk 1.58     # south to the living-room door's line (z 5.25)
-pt_face 90; pt_walk 2.33      # through the open door into the hall (x 21)
+# Dead reckoning drifts: the living room's north-east corner puts the player back on known ground.
+pt_face 90; pt_walk 2         # east (x 14)
+pt_face 0; pt_walk 1.2        # into the north wall (z 11.9)
+pt_face 90; pt_walk 1         # into the east wall (x 15.65)
+pt_face 180; pt_walk 2.22     # south to the living-room door's line (z 5.25)
+pt_face 90; pt_walk 1.78      # through the open door into the hall (x 21)
 pt_face 0; pt_walk 3          # north through the hall's wide opening into the corridor (z 14.25)
 pt_shot "level-3-corridor"
 pt_face 270; pt_walk 7.5      # west until the corridor's end wall stops the walk (x 0.85)
 pt_face 90; pt_walk 1.3       # back east to the dining room's key door (x 4.75)
 pt_face 0
+pt_centre_on Door_3           # the dining room's door
 pt_shot "level-3-key-door"
 pt_walk 0.5
 sleep 2                       # the key door opens by itself for the small key
@@ -178,7 +183,8 @@ sleep 2
 pt_shot "level-3-friend"
 pt_face 180; pt_walk 1.1      # back to the corridor (z 14.25)
 pt_face 90; pt_walk 5.75      # east to the hall's opening (x 22)
-pt_face 180; pt_walk 2.17     # south into the hall (z 7.75)
+pt_face 180; pt_walk 5        # south across the hall to the shut main door (z 0.85)
+pt_face 0; pt_walk 2.3        # back north to the kitchen door's line (z 7.75)
 pt_face 90
 pt_shot "level-3-hall-back"
 pt_walk 6                     # east through the open kitchen door (x 40)

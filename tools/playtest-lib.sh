@@ -93,3 +93,24 @@ pt_face() {
 }
 # pt_walk SECONDS: walks forward (3 units a second)
 pt_walk() { pt_hold w "$1"; sleep 0.2; }
+
+# pt_sees NAME: true when the look-at ray's latest report (a log line every frame) names NAME
+pt_sees() { tail -n 4 "$PT_OUT/data/log.txt" 2>/dev/null | grep -q -F -- "$1"; }
+# pt_centre_on NAME: strafes (A and D, in short taps) until the view's centre lies on NAME, then across
+# it edge to edge and back half way, so the player stands square in front of a door that dead
+# reckoning only brought near.
+pt_tap() { xdotool keydown "$1"; sleep 0.05; xdotool keyup "$1"; sleep 0.25; }
+pt_centre_on() {
+    local name=$1 key n
+    sleep 0.3
+    for key in d a; do
+        pt_sees "$name" && break
+        n=0; [ "$key" = a ] && n=-8   # back over the first sweep, then as far again
+        while [ "$n" -lt 8 ] && ! pt_sees "$name"; do pt_tap "$key"; n=$((n + 1)); done
+    done
+    pt_sees "$name" || { echo "playtest: $name is not in view" >&2; pt_shot "not-in-view"; return 1; }
+    n=0; while pt_sees "$name" && [ "$n" -lt 12 ]; do pt_tap a; n=$((n + 1)); done   # to its left edge
+    n=0; pt_tap d
+    while pt_sees "$name" && [ "$n" -lt 14 ]; do pt_tap d; n=$((n + 1)); done       # across to its right edge
+    for _ in $(seq 0 $(( n / 2 ))); do pt_tap a; done                                 # and back to the middle
+}
