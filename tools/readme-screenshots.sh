@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Retakes the README's three screenshots with the game's own --screenshot flag, windowed under xvfb-run.
-# The padlock shot depends on the bot's timing on level 4 (its panel is up from about 23.5 s to 25.5 s);
+# The level-2 and padlock shots depend on the bot's timing (the padlock panel is up from about 23.5 s
+# to 25.5 s on level 4), which shifts a little from run to run;
 # look at each picture before committing it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
