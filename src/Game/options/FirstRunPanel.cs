@@ -30,19 +30,20 @@ public sealed class FirstRunPanel : MonoBehaviour
         var engine = Engine.Current;
         if (!Wanted(engine)) return null;
         var canvas = UiKit.Canvas("FirstRunCanvas", OptionsPanel.SortOrder + 5);
-        var p = UiKit.Popup(canvas, "FirstRunPanel", new Vector2(900, 560), "BEFORE YOU GO IN");
+        // Narrow enough to stay clear of the start-up big banner at the top right.
+        var p = UiKit.Popup(canvas, "FirstRunPanel", new Vector2(760, 560), "BEFORE YOU GO IN");
         var panel = p.Root.gameObject.AddComponent<FirstRunPanel>();
         var c = p.Content;
         UiKit.Text(c, "Intro", "Set the brightness for your screen, then choose how the view moves. Both can be changed later in the options.",
-            20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(800, 56, 0, 176));
+            20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 56, 0, 176));
         var o = GameOptions.Of(engine);
-        UiKit.Text(c, "BrightnessLabel", "Brightness", 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(200, 40, -300, 120));
-        panel.Brightness = UiKit.Slider(c, "Brightness", new Vector2(420, 30), new Vector2(40, 120), GameOptions.MinGamma, GameOptions.MaxGamma, o.Brightness);
+        UiKit.Text(c, "BrightnessLabel", "Brightness", 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(160, 40, -240, 120));
+        panel.Brightness = UiKit.Slider(c, "Brightness", new Vector2(380, 30), new Vector2(70, 120), GameOptions.MinGamma, GameOptions.MaxGamma, o.Brightness);
         panel.Calibration = OptionsPanel.Calibration(c, new Vector2(0, 20));
         panel.Calibration.Show(o.Brightness);
         panel.Brightness.onValueChanged.AddListener(panel.SetBrightness);
         UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob and a wider view (90°), for players who feel unwell with motion.",
-            18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(820, 50, 0, -100));
+            18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 50, 0, -100));
         var standard = UiKit.Button(c, "Standard", "Standard view", new Vector2(300, 60), new Vector2(-170, -180), KeyCode.Return, ButtonStyle.Primary);
         standard.onClick.AddListener(() => panel.Choose(comfort: false));
         var comfort = UiKit.Button(c, "Comfort", "Comfort view", new Vector2(300, 60), new Vector2(170, -180), KeyCode.C);

@@ -40,6 +40,8 @@ public abstract class Selectable : Behaviour
     internal virtual void PointerClick() { }
     /// <summary>Enter or the gamepad's confirm button while selected.</summary>
     internal virtual void Submit() => PointerClick();
+    /// <summary>False when Enter means nothing to this element, so the panel's Enter key still works.</summary>
+    internal virtual bool TakesSubmit => true;
     /// <summary>Left or right while selected; true when used (sliders).</summary>
     internal virtual bool Nudge(int dir) => false;
 }
@@ -98,6 +100,8 @@ public sealed class Slider : Selectable
         var x0 = -rt.pivot.X * size.X;
         normalizedValue = size.X <= 0 ? 0 : (local.X - x0) / size.X;
     }
+
+    internal override bool TakesSubmit => false;
 
     internal override bool Nudge(int dir)
     {

@@ -236,7 +236,7 @@ public sealed class UiSystem
             }
         }
 
-        if (Selected is not null && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetPadButtonDown(GamepadButton.South)))
+        if (Selected is { TakesSubmit: true } && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetPadButtonDown(GamepadButton.South)))
         {
             var s = Selected;
             if (s is InputField f) Focus(f); else s.Submit();

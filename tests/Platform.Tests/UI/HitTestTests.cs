@@ -87,4 +87,37 @@ public class HitTestTests
         Assert.Equal("Hell", ended);
         Assert.False(field.isFocused);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EnterOnASelectedSliderPressesThePanelsEnterButtonWhileASelectedButtonTakesItItself(bool sliderSelected)
+    {
+        using var host = new HeadlessHost();
+        var (canvas, enterButton) = MakeButton("C", 0, new Vector2(200, 60));
+        enterButton.hotkey = KeyCode.Return;
+        var entered = 0;
+        enterButton.onClick.AddListener(() => entered++);
+        var other = new GameObject("Other");
+        other.transform.SetParent(canvas.transform, false);
+        var rt = other.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(200, 40);
+        rt.anchoredPosition = new Vector2(0, 200);
+        var img = other.AddComponent<Image>();
+        var otherPressed = 0;
+        Selectable selected;
+        if (sliderSelected) selected = other.AddComponent<Slider>();
+        else
+        {
+            var b = other.AddComponent<Button>();
+            b.onClick.AddListener(() => otherPressed++);
+            selected = b;
+        }
+        selected.targetGraphic = img;
+        // A tap on the next frame is no new press, so each Tab is followed by a frame without it.
+        for (var i = 0; i < 3 && host.Engine.Ui.Selected != selected; i++) { host.PressKey(KeyCode.Tab); host.Frames(1); }
+        Assert.Same(selected, host.Engine.Ui.Selected);
+        host.PressKey(KeyCode.Return);
+        Assert.Equal(sliderSelected ? 1 : 0, entered);
+        Assert.Equal(sliderSelected ? 0 : 1, otherPressed);
+    }
 }

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Retakes the README's three screenshots with the game's own --screenshot flag, windowed under xvfb-run.
+# The level-2 and padlock shots depend on the bot's timing (the padlock panel is up from about 23.5 s
+# to 25.5 s on level 4), which shifts a little from run to run;
+# look at each picture before committing it.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=docs/screenshots
+work=$(mktemp -d)
+dotnet build src/Desktop -c Release -o "$work/game" >/dev/null
+game="$work/game/MarbletonHouse"
+shot() { xvfb-run -a -s "-screen 0 1280x720x24" "$game" "$@"; }
+
+# The main menu with a player name already given (the name panel would come up otherwise).
+mkdir -p "$work/menu"
+cat > "$work/menu/prefs.json" <<'EOF'
+{"GameData":"{\"LevelCompleted\":1,\"TotalScores\":250,\"PlayerName\":\"Robin\",\"SetPlayerName\":true,\"FirstTime\":false,\"NameCheck\":true}","Options.FirstRunDone":1}
+EOF
+shot --scene MainMenu --screenshot "$out/main-menu.png" --at 3 --data-dir "$work/menu"
+shot --level 2 --autoplay --seed 1 --screenshot "$out/level-2.png" --at 30 --data-dir "$work/play"
+shot --level 4 --autoplay --seed 1 --screenshot "$out/padlock.png" --at 24.2 --data-dir "$work/lock"
+rm -rf "$work"
+ls -l "$out"
