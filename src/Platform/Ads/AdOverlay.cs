@@ -113,6 +113,7 @@ internal sealed class AdOverlay : MonoBehaviour
         close.interactable = options.CloseAfterSeconds <= 0;
         UpdateInterstitial();
         interstitial.SetActive(true);
+        Engine.Current.Clock.Suspended = true;
         return true;
     }
 
@@ -125,6 +126,7 @@ internal sealed class AdOverlay : MonoBehaviour
         rewardedBadge.text = testAd ? "Test ad" : "Ad";
         UpdateRewarded();
         rewarded.SetActive(true);
+        Engine.Current.Clock.Suspended = true;
         return true;
     }
 
@@ -168,11 +170,18 @@ internal sealed class AdOverlay : MonoBehaviour
         window.color = AdUi.Lamp.WithAlpha(0.55f + 0.45f * MathF.Abs(MathF.Sin(e * 7.3f) * MathF.Sin(e * 2.1f)));
     }
 
+    protected override void OnDestroy()
+    {
+        if (current is not null && Engine.CurrentOrNull is { } engine) engine.Clock.Suspended = false;
+    }
+
     void End(bool completed)
     {
         var c = current;
         if (c is null) return;
         current = null;
+        // The game behind a full-screen ad waits for it, as a phone's app does under an ad.
+        Engine.Current.Clock.Suspended = false;
         interstitial.SetActive(false);
         rewarded.SetActive(false);
         c.End(completed);

@@ -27,16 +27,23 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// While set, game time stands still whatever the time scale, as an app's does while a
+    /// full-screen ad covers it; real time goes on. The game's own time scale is left as it was.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     /// <summary>Advances one frame by a real delta (clamped after a stall).</summary>
     internal void Advance(double realDelta)
     {
         var d = Math.Clamp(realDelta, 0, MaxFrameDelta);
+        var scale = Suspended ? 0 : timeScaleValue;
         FrameCount++;
         UnscaledDeltaTime = (float)d;
-        DeltaTime = (float)(d * timeScaleValue);
+        DeltaTime = (float)(d * scale);
         UnscaledTime += d;
         RealtimeSinceStartup += d;
-        Time += d * timeScaleValue;
+        Time += d * scale;
     }
 }
 

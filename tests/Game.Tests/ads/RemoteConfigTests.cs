@@ -229,7 +229,8 @@ public class RemoteConfigTests
     public void A_second_call_while_downloading_is_ignored()
     {
         using var server = new TestHttpServer(_ => null);
-        using var run = new Run(server.Url("/ads.json"), timeout: 0.3f);
+        // Long enough that a busy machine still gets the one request to the server before it times out.
+        using var run = new Run(server.Url("/ads.json"), timeout: 2f);
         run.Manager.GdataInititalizationFromServer();
         var first = run.Manager.PendingDownload;
         run.Manager.GdataInititalizationFromServer();

@@ -116,6 +116,27 @@ public class SimulatedNetworkTests
         Assert.False(sim.IsShowingAd);
     }
 
+    [Fact]
+    public void Game_time_stands_still_behind_a_full_screen_ad_and_goes_on_once_it_closes()
+    {
+        var (host, _) = Start(n => n.InterstitialSeconds = 30);
+        using var _h = host;
+        var ad = new InterstitialAd("unit");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        host.RunSeconds(0.6);
+        Marbleton.Platform.Time.timeScale = 0.5f;
+        ad.Show();
+        host.Frames(1);
+        var (game, real) = (Marbleton.Platform.Time.time, Marbleton.Platform.Time.unscaledTime);
+        host.RunSeconds(2);
+        Assert.Equal(game, Marbleton.Platform.Time.time);
+        Assert.True(Marbleton.Platform.Time.unscaledTime - real >= 1.9);
+        Assert.Equal(0.5f, Marbleton.Platform.Time.timeScale);
+        host.Click("AdOverlay/Interstitial/Close");
+        host.RunSeconds(1);
+        Assert.InRange(Marbleton.Platform.Time.time - game, 0.45, 0.55);
+    }
+
     [Theory]
     [InlineData(HeadlessRewardedPolicy.WatchToEnd, true)]
     [InlineData(HeadlessRewardedPolicy.Skip, false)]
