@@ -2,22 +2,12 @@ using Marbleton.Platform;
 
 namespace Marbleton.Game;
 
-/// <summary>
-/// Keeps a button's key and pad button, and the key cap drawn on it, on the action's current
-/// binding, so a rebound key is what the button shows and answers at once.
-/// </summary>
-public sealed class BoundKey : MonoBehaviour
+/// <summary>A part of the interface redrawn whenever a key is rebound, and when it is shown again.</summary>
+public abstract class FollowsBindings : MonoBehaviour
 {
-    public string action = "";
     InputBindings? bindings;
 
-    public static BoundKey Attach(Button button, string action)
-    {
-        var k = button.gameObject.AddComponent<BoundKey>();
-        k.action = action;
-        k.Refresh();
-        return k;
-    }
+    public abstract void Refresh();
 
     protected override void Awake()
     {
@@ -31,8 +21,25 @@ public sealed class BoundKey : MonoBehaviour
     {
         if (bindings is not null) bindings.Changed -= Refresh;
     }
+}
 
-    public void Refresh()
+/// <summary>
+/// Keeps a button's key and pad button, and the key cap drawn on it, on the action's current
+/// binding, so a rebound key is what the button shows and answers at once.
+/// </summary>
+public sealed class BoundKey : FollowsBindings
+{
+    public string action = "";
+
+    public static BoundKey Attach(Button button, string action)
+    {
+        var k = button.gameObject.AddComponent<BoundKey>();
+        k.action = action;
+        k.Refresh();
+        return k;
+    }
+
+    public override void Refresh()
     {
         var b = Controls.Of(Engine.Current).Find(action);
         if (b is null || GetComponent<Button>() is not { } button) return;
@@ -50,10 +57,9 @@ public sealed class BoundKey : MonoBehaviour
 /// A label whose key names follow the bindings: "{Door}" in the template is written as the Door
 /// action's key cap ("[E]"); "{Move}" as the four walking keys.
 /// </summary>
-public sealed class BoundText : MonoBehaviour
+public sealed class BoundText : FollowsBindings
 {
     public string template = "";
-    InputBindings? bindings;
     Text? label;
 
     public static BoundText Attach(Text text, string template)
@@ -64,20 +70,7 @@ public sealed class BoundText : MonoBehaviour
         return b;
     }
 
-    protected override void Awake()
-    {
-        bindings = Engine.Current.Bindings;
-        bindings.Changed += Refresh;
-    }
-
-    protected override void OnEnable() => Refresh();
-
-    protected override void OnDestroy()
-    {
-        if (bindings is not null) bindings.Changed -= Refresh;
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         label ??= GetComponent<Text>();
         if (label is null) return;
