@@ -45,6 +45,7 @@ public sealed class AudioSource : Behaviour
     }
 
     internal override void InternalDisable() => EngineOf.Audio.StopSource(this, record: false);
+    internal override void ResetAfterClone() => spatial = null; // a copy is heard on its own
     internal override void InternalDestroy() => EngineOf.Audio.StopSource(this, record: false);
 
     public void Play()
