@@ -45,8 +45,8 @@ public class OcclusionTests
             false
         },
         {
-            "the collider of the object the sound comes from (a door leaf creaking)",
-            src => { var own = src.gameObject.AddComponent<BoxCollider>(); own.size = new Vector3(1, 2.2f, 0.05f); return () => { }; },
+            "the body of the thing the sound comes from (a car's engine)",
+            src => { var own = src.gameObject.AddComponent<BoxCollider>(); own.size = new Vector3(2, 1.5f, 4); return () => { }; },
             false
         },
     };
