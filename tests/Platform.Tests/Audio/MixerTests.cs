@@ -101,6 +101,21 @@ public class MixerTests
         Assert.True(Rms(back.Listen(0.2).left) > 0.001);
     }
 
+    [Fact]
+    public void A_clip_played_at_a_point_is_heard_from_there_and_its_object_goes_once_it_has_played()
+    {
+        using var rig = new MixRig();
+        var clip = Tone(220, seconds: 0.5f);
+        var src = AudioSource.PlayClipAtPoint(clip, new Vector3(3, 0, 0), volume: 0.8f, minDistance: 1f, maxDistance: 12f);
+        Assert.Equal((1f, 1f, 12f), (src.spatialBlend, src.minDistance, src.maxDistance));
+        var (l, r) = rig.Listen(0.25);
+        Assert.True(Rms(r) > 0.05 && Rms(l) < 1e-6, $"left {Rms(l)}, right {Rms(r)}"); // hard right
+        Assert.Contains(rig.Audio.Events, e => e.Source == "One shot audio" && e.Clip == clip.name && e.Volume == 0.8f);
+        rig.Host.RunSeconds(0.4);
+        Assert.False(src.gameObject.IsAlive());
+        Assert.Equal(0, rig.Audio.PlayingVoiceCount);
+    }
+
     readonly record struct AudioStats(int Mixed, int Skipped, long Rays);
 
     [Fact]
