@@ -42,6 +42,7 @@ internal sealed class AudioMixer
     public const float RayEndSlack = 0.15f;
     const float SpreadRadius = 0.35f;
     static readonly float[] RayWeights = { 0.4f, 0.2f, 0.2f, 0.2f };
+    static readonly float OccludedA = OnePole.Coefficient(OccludedCutoff), BehindA = OnePole.Coefficient(BehindCutoff);
 
     internal sealed class SpatialState
     {
@@ -119,14 +120,12 @@ internal sealed class AudioMixer
             }
             if (p.Occludable)
             {
-                var due = st.MeasuredAt == long.MinValue || (start - st.MeasuredAt >= OcclusionInterval * AudioSystem.SampleRate && measured < OcclusionUpdatesPerChunk);
-                if (due)
+                var never = st.MeasuredAt == long.MinValue;
+                if (never || (start - st.MeasuredAt >= OcclusionInterval * AudioSystem.SampleRate && measured < OcclusionUpdatesPerChunk))
                 {
-                    if (st.MeasuredAt != long.MinValue) measured++;
-                    var first = st.MeasuredAt == long.MinValue;
+                    if (!never) measured++;
                     st.OcclusionTarget = Occlusion(src, lpos, p.Distance);
                     st.MeasuredAt = start;
-                    if (first) st.Occlusion = st.OcclusionTarget;
                 }
             }
             else st.OcclusionTarget = 0f;
@@ -135,8 +134,8 @@ internal sealed class AudioMixer
 
             var occ = st.Occlusion * p.Blend;
             var occGain = 1f + (OccludedGain - 1f) * occ;
-            var aOcc = 1f + (OnePole.Coefficient(OccludedCutoff) - 1f) * occ;
-            var aBehind = 1f + (OnePole.Coefficient(BehindCutoff) - 1f) * p.Behind * p.Blend;
+            var aOcc = 1f + (OccludedA - 1f) * occ;
+            var aBehind = 1f + (BehindA - 1f) * p.Behind * p.Blend;
             var a1 = MathF.Min(aBehind, aOcc);
             var gl = p.Left * occGain;
             var gr = p.Right * occGain;
