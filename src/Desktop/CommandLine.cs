@@ -30,7 +30,7 @@ public sealed record ParseResult(RunOptions? Options, string? Error);
 /// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
 public static class CommandLine
 {
-    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5, ExitAudioOutFailed = 7; // 3 is the walkthrough bot's failed level, 6 a soak's fault
+    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5, ExitAudioOutFailed = 8; // 3 is the walkthrough bot's failed level, 6 a soak's fault, 7 a replay that went its own way
 
     public const string Usage = """
         usage: MarbletonHouse [options]
@@ -47,7 +47,7 @@ public static class CommandLine
           --at S              take the screenshot after S seconds of real time (default 1)
           --settings FILE     use FILE instead of the shipped settings.json
           --audio-out FILE    write the run's mixed sound to FILE, a 16-bit stereo WAV at 48 kHz,
-                              in step with the game clock (exit 7 if it cannot be written in full)
+                              in step with the game clock (exit 8 if it cannot be written in full)
           --soak HOURS        headless: the bot plays all ten levels in a loop for HOURS of game time;
                               exit 6 on a fault (saves go to a new temporary folder unless --data-dir)
           --help              show this text
