@@ -47,6 +47,25 @@ public class TriggersAuthoringTests
     }
 
     [Fact]
+    public void A_called_guide_walks_to_its_target_stops_and_goes_three_seconds_later_leaving_no_light_behind()
+    {
+        using var world = Boot(2);
+        Assert.True(world.Host.RunUntil(() => GamePlayHandler.instance?.Player?.activeSelf == true, 60 * 12));
+        static int Lights() => LevelKnowledge.All<Light>().Count();
+        var before = Lights();
+        DestinationFinderManager.instance!.DestinationFinder();
+        world.Host.Frames(2);
+        var guide = GameObject.FindObjectOfType<DestinationFinder>()!;
+        Assert.Equal(before + 1, Lights());
+
+        Assert.True(world.Host.RunUntil(() => guide.Arrived, 60 * 30), $"the guide never arrived; it stands at {guide.transform.position}");
+        world.Host.RunSeconds(3.2);
+        Assert.False(guide.IsAlive());
+        Assert.Null(GameObject.FindObjectOfType<DestinationFinder>());
+        Assert.Equal(before, Lights());
+    }
+
+    [Fact]
     public void On_level_two_the_rope_scene_carries_the_cutter_that_the_items_hook_fires()
     {
         using var world = Boot(2);
