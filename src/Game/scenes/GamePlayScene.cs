@@ -62,9 +62,13 @@ public sealed class GamePlayScene : SceneAuthoring
         var particle = SafePlaceEffect("particle", new Color(0.45f, 0.7f, 1f, 0.9f));
         var cutCams = BuildCutCams(file);
 
+        // Each level's catch position stands beside its own padlock or book, so the director gets the
+        // selected level's (level 8 keeps its own field).
         var catchPoints = Primitive.Empty("CatchPositions").transform;
-        var temp1 = LevelsFile.Point(file.tempEnemyPos, "tempEnemyPos", catchPoints)?.gameObject;
-        var temp2 = LevelsFile.Point(file.tempEnemyPos2, "tempEnemyPos2", catchPoints)?.gameObject;
+        GameObject? CatchOf(int level, string name)
+            => LevelsFile.Point(file.levels.FirstOrDefault(e => e.level == level)?.CatchPos, name, catchPoints)?.gameObject;
+        var temp1 = selected == 8 ? null : CatchOf(selected, "tempEnemyPos");
+        var temp2 = CatchOf(8, "tempEnemyPos2");
 
         var director = new GameObject("GamePlayHandler").AddComponent<GamePlayHandler>();
         director.Player = player;

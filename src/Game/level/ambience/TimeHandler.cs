@@ -39,8 +39,10 @@ public sealed class TimeHandler : MonoBehaviour
             ? timer.transform.GetChild(0).gameObject.GetComponent<Text>() : null;
         if (label is not null)
         {
-            var minutes = (int)MathF.Floor(timeLeft / 60f);
-            var seconds = (int)MathF.Floor(timeLeft % 60f);
+            // The last frame overshoots zero; the label stops at 00:00 rather than counting below it.
+            var shown = MathF.Max(timeLeft, 0f);
+            var minutes = (int)MathF.Floor(shown / 60f);
+            var seconds = (int)MathF.Floor(shown % 60f);
             label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}", minutes.ToString("00"), seconds.ToString("00"));
         }
         if (timeLeft > 0) return;

@@ -6,9 +6,10 @@ namespace Marbleton.Game;
 
 /// <summary>
 /// The clown. It walks its loop of "Way" points, runs after the player inside its chase radius and
-/// catches the player within 5 units: the view cuts to the catch camera facing it, the game clock
-/// slows to 0.4, the camera shakes, and 5.5 s of real time later the level ends, won on level 1 and
-/// lost everywhere else. Once caught, nothing more happens here.
+/// catches the player within 5 units when nothing solid stands between them (a clown behind a shut
+/// door has to open it first): the view cuts to the catch camera facing it, the game clock slows to
+/// 0.4, the camera shakes, and 5.5 s of real time later the level ends, won on level 1 and lost
+/// everywhere else. Once caught, nothing more happens here.
 /// </summary>
 public sealed partial class EnemyScript : MonoBehaviour
 {
@@ -119,7 +120,7 @@ public sealed partial class EnemyScript : MonoBehaviour
                 anim?.SetTrigger("walk");
                 SoundCheck = false;
             }
-            else if (d > CatchDistance)
+            else if (d > CatchDistance || !CanReach(target))
             {
                 SoundCheck = true;
                 currentState = EnemyStates.Chasing;
@@ -181,7 +182,13 @@ public sealed partial class EnemyScript : MonoBehaviour
         var player = director?.Player;
         var playerCam = player.IsAlive() && player.transform.childCount > 0 ? player.transform.GetChild(0) : null;
         if (DeadCam.IsAlive() && playerCam is not null)
-            DeadCam.transform.SetPositionAndRotation(playerCam.position + new Vector3(0, 0.5f, 0), playerCam.rotation);
+        {
+            // Measured from the head's middle: the face itself moves as the clown turns to the camera.
+            var face = FacePoint() with { X = transform.position.X, Z = transform.position.Z };
+            var spot = CatchCamSpot(face, playerCam.position + new Vector3(0, 0.5f, 0), player!.transform);
+            DeadCam.transform.SetPositionAndRotation(spot, playerCam.rotation);
+            FaceCamera(spot);
+        }
         Time.timeScale = CatchTimeScale;
         PlayerCaptured = true;
         UpdateCheck = true;
@@ -234,14 +241,15 @@ public sealed partial class EnemyScript : MonoBehaviour
         Invoke(nameof(StopCameraShaking), shakeTime);
     }
 
-    /// <summary>Moves the camera by a small random step; the steps add up.</summary>
+    /// <summary>Moves the camera by a small random step; the steps add up, but none takes it into the house or off the face.</summary>
     public void StartCameraShaking()
     {
         if (!mainCamera.IsAlive()) return;
         var m = shakeMagnetude;
         var r1 = Rand.value;
         var r2 = Rand.value;
-        mainCamera.transform.position += new Vector3(r1 * m * 2 - m, r2 * m * 2 - m, 0);
+        var to = mainCamera.transform.position + new Vector3(r1 * m * 2 - m, r2 * m * 2 - m, 0);
+        if (ShakeMayGo(mainCamera, to)) mainCamera.transform.position = to;
     }
 
     public void StopCameraShaking()

@@ -285,6 +285,12 @@ public static class Furniture
                 Part(t, PrimitiveType.Cylinder, pal.Black, new Vector3(0, 2.85f, 0), new Vector3(0.02f, 0.15f, 0.02f));
                 Part(t, PrimitiveType.Cylinder, shade, new Vector3(0, 2.62f, 0), new Vector3(0.45f, 0.09f, 0.45f));
                 Part(t, PrimitiveType.Sphere, pal.ColdBulb, new Vector3(0, 2.52f, 0), new Vector3(0.1f));
+                // Solid for rays and the catch camera, from the bulb to the ceiling; far above every
+                // walker's head, so the walkable map leaves it out.
+                var hang = Primitive.Empty("Solid", t, new Vector3(0, 2.72f, 0));
+                var box = hang.AddComponent<BoxCollider>();
+                box.size = new Vector3(0.46f, 0.56f, 0.46f);
+                box.navIgnore = true;
                 break;
             }
             case "gable":

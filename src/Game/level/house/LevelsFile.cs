@@ -28,6 +28,11 @@ public sealed class LevelEntry
     public LevelPoint? FriendPos;
     public LevelPoint? BoyEnemyPosition;
     public LevelPoint? SafePlace;
+    /// <summary>
+    /// Where a wrong answer at this level's padlock or book puts the clown: beside the place the
+    /// player stands to use it, within the catch distance of all of it, so the catch follows at once.
+    /// </summary>
+    public LevelPoint? CatchPos;
     /// <summary>Patrol points, x and z, walked in this order.</summary>
     public float[][] WayPoint = [];
     public string ObjectiveText = "";
@@ -58,15 +63,13 @@ public sealed class LevelDoor
     public Vector2 Cell => new(at[0], at[1]);
 }
 
-/// <summary>The whole file: the ten levels and the two catch positions.</summary>
+/// <summary>The whole file: the ten levels.</summary>
 public sealed class LevelsFile
 {
     public const string FileName = "levels.json";
     public const int MaxFileBytes = 1024 * 1024;
 
     public LevelEntry[] levels = [];
-    public LevelPoint? tempEnemyPos;
-    public LevelPoint? tempEnemyPos2;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 

@@ -61,7 +61,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
             Opened(1);
             return;
         }
-        if (AlphaCode is not null) AlphaCode.text = CodeError;
+        ShowError(AlphaCode);
         SetActive(Director?.BoyEnemy, true);
         Caught();
     }
@@ -74,9 +74,22 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
             Opened(-1);
             return;
         }
-        if (QuestionAns is not null) QuestionAns.text = CodeError;
+        ShowError(QuestionAns);
         SetActive(Director?.BoyEnemy, false);
         Caught();
+    }
+
+    /// <summary>
+    /// Writes the error into an entry field whole: the field's limit bounds what the player types,
+    /// not what the panel tells them (the answer field takes few characters).
+    /// </summary>
+    static void ShowError(InputField? field)
+    {
+        if (field is null) return;
+        var limit = field.characterLimit;
+        field.characterLimit = 0;
+        field.text = CodeError;
+        field.characterLimit = limit;
     }
 
     void Opened(int flag)

@@ -41,7 +41,15 @@ public static class TriggersAuthoring
             Volume("LevelTrigger", V(s.at), root.transform).AddComponent<LevelTrigger>().colider = wall;
         }
         foreach (var m in data.messages.Where(m => m.level == selected))
-            Volume("SafePlaceMessage", V(m.at), root.transform).AddComponent<oneTimeOneScript>().text = MessagePanel(ctx.Hud.Ui);
+        {
+            var volume = Volume("SafePlaceMessage", V(m.at), root.transform);
+            volume.AddComponent<oneTimeOneScript>().text = MessagePanel(ctx.Hud.Ui);
+            if (!m.afterAnswer) continue;
+            // Asleep until the question is answered: the message lets the level end, so it must not be met first.
+            volume.GetComponent<BoxCollider>()!.enabled = false;
+            var pin = ctx.Hud.Ui.PinPanel;
+            volume.AddComponent<WakeOnAnswer>().Question = pin.IsAlive() ? pin.GetComponent<LockSystem>() : null;
+        }
         Car(V(data.carAt), root.transform);
         // Level 2's rope scene is authored with the items; its animation controller and cutter go on it here.
         if (ctx.LevelProps.Find("RopeScene") is { } rope)

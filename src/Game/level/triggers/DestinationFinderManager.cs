@@ -54,7 +54,7 @@ public sealed class DestinationFinderManager : MonoBehaviour
     }
 }
 
-/// <summary>The guide itself: walks to its target, stands there 3 s of game time and goes.</summary>
+/// <summary>The guide itself: walks to its target, stands there 3 s of game time and goes, light and all.</summary>
 public sealed class DestinationFinder : MonoBehaviour
 {
     public const float ArriveDistance = 1f;
@@ -85,7 +85,7 @@ public sealed class DestinationFinder : MonoBehaviour
         if (target.IsAlive())
         {
             agent.SetDestination(target!.position);
-            if (Vector3.Distance(transform.position, target.position) < ArriveDistance)
+            if (FlatDistance(transform.position, target.position) < ArriveDistance)
             {
                 canDestroy = true;
                 agent.SetDestination(transform.position);
@@ -97,4 +97,7 @@ public sealed class DestinationFinder : MonoBehaviour
             if (counter > StandTime) Destroy(gameObject);
         }
     }
+
+    /// <summary>Distance over the floor: the guide floats above the floor its targets lie on, so its height must not count.</summary>
+    static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 }

@@ -17,6 +17,8 @@ public sealed class VolumeEntry
     public float[] at = [];
     /// <summary>Width, height, depth; 3 x 3 x 3 when left out.</summary>
     public float[] size = [];
+    /// <summary>A message volume that wakes only once the question has been answered right.</summary>
+    public bool afterAnswer;
 }
 
 /// <summary>Level 8's collision switch: its volume, and the box it would switch on.</summary>

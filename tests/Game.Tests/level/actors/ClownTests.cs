@@ -162,6 +162,99 @@ public class ClownTests
         Assert.Equal(start, cam.position);
     }
 
+    /// <summary>A solid box standing on the floor, optionally on the Interactable layer as door leaves are.</summary>
+    static GameObject Solid(string name, Vector3 centre, Vector3 size, int layer = LayerMask.Default, bool trigger = false)
+    {
+        var go = Primitive.Empty(name, null, centre);
+        go.layer = layer;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return go;
+    }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("wall", true)]
+    [InlineData("shut door", true)]
+    [InlineData("wardrobe", true)]
+    [InlineData("low table", false)]
+    [InlineData("trigger volume", false)]
+    public void Within_five_units_the_clown_catches_only_when_nothing_solid_stands_between(string between, bool blocks)
+    {
+        using var rig = LevelRig.Create(2, playerAt: new Vector3(0, 0, 3), build: _ =>
+        {
+            var at = new Vector3(0, 0, 1.5f);
+            switch (between)
+            {
+                case "wall": Solid("Wall", at + new Vector3(0, 1.5f, 0), new Vector3(8, 3, 0.2f)); break;
+                case "shut door": Solid("Door", at + new Vector3(0, 1.05f, 0), new Vector3(1.4f, 2.1f, 0.08f), LayerMask.Interactable); break;
+                case "wardrobe": Solid("Wardrobe", at + new Vector3(0, 1f, 0), new Vector3(1.2f, 2f, 0.6f)); break;
+                case "low table": Solid("Table", at + new Vector3(0, 0.39f, 0), new Vector3(1.6f, 0.78f, 0.9f)); break;
+                case "trigger volume": Solid("Volume", at + new Vector3(0, 1.5f, 0), new Vector3(3, 3, 3), trigger: true); break;
+            }
+        });
+        LevelRig.Way("Way0", new Vector3(15, 0, 15));
+        var clown = rig.Clown(Vector3.Zero);
+        clown.gameObject.SetActive(true);
+        rig.Host.Frames(3);
+
+        Assert.Equal(!blocks, clown.PlayerCaptured);
+        Assert.Equal(blocks ? EnemyStates.Chasing : EnemyStates.Catch, clown.CurrentState);
+        Assert.Equal(!blocks, !rig.Player.activeSelf);
+    }
+
+    /// <summary>The catch camera sees the face: nothing solid on the way, room about the lens, the face ahead and outside the head.</summary>
+    internal static void AssertSeesFace(EnemyScript clown, string what)
+    {
+        var cam = clown.DeadCam!.transform;
+        var face = clown.transform.GetChild(2).position;
+        var look = face - cam.position;
+        Assert.True(look.Length() >= 0.45f, $"{what}: the catch camera is {look.Length():0.00} from the face, inside the head");
+        Assert.Empty(Physics.RaycastAll(cam.position, Vector3.Normalize(look), look.Length(), Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.False(Physics.CheckSphere(cam.position, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Ignore), $"{what}: the catch camera is in a wall");
+        var fov = clown.DeadCam.GetComponent<Camera>()!.fieldOfView;
+        var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(look), cam.forward), -1f, 1f)) * MathX.Rad2Deg;
+        Assert.True(off < fov * 0.5f, $"{what}: the face is {off:0.0} degrees off the view");
+        // The clown faces the camera, not away from it.
+        var flat = cam.position - clown.transform.position;
+        flat.Y = 0;
+        Assert.True(Vector3.Dot(Vector3.Normalize(flat), clown.transform.forward) > 0.9f, $"{what}: the clown turns its back on the camera");
+    }
+
+    [Theory]
+    [InlineData("player right against the clown")]
+    [InlineData("player under a low lintel")]
+    [InlineData("beam between the heads")]
+    public void However_close_the_walls_the_catch_camera_shows_the_clowns_face(string fixture)
+    {
+        var playerAt = fixture switch
+        {
+            "player right against the clown" => new Vector3(0, 0, 0.3f),
+            _ => new Vector3(0, 0, 1.2f),
+        };
+        using var rig = LevelRig.Create(2, playerAt: playerAt, build: _ =>
+        {
+            switch (fixture)
+            {
+                case "player under a low lintel":
+                    // The player's view raised half a unit is inside it.
+                    Solid("Lintel", new Vector3(0, 2.3f, 1.2f), new Vector3(1.2f, 0.5f, 0.3f));
+                    break;
+                case "beam between the heads":
+                    Solid("Beam", new Vector3(0, 2.15f, 0.6f), new Vector3(8, 0.4f, 0.2f));
+                    break;
+            }
+        });
+        rig.PlayerCam.localEulerAngles = new Vector3(0, 180, 0);
+        LevelRig.Way("Way0", new Vector3(15, 0, 15));
+        var clown = rig.Clown(Vector3.Zero);
+        clown.gameObject.SetActive(true);
+        rig.Host.Frames(1);
+        Assert.True(clown.PlayerCaptured);
+        AssertSeesFace(clown, fixture);
+    }
+
     [Fact]
     public void A_second_catch_cannot_happen()
     {

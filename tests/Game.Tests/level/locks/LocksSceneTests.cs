@@ -96,6 +96,24 @@ public class LocksSceneTests
         Assert.False(r.Ui.PinPanel!.activeSelf);
         Assert.DoesNotContain(true, GamePlayHandler.instance!.LockarrayCheck);
     }
+
+    [Fact]
+    public void A_wrong_answer_shows_CodeError_whole_in_the_short_answer_field_which_still_takes_only_its_few_characters()
+    {
+        using var r = Enter(6);
+        Padlock("lock3")!.GetComponent<LockSystem>()!.OpenQuestionPanel();
+        r.Host.Frames(2);
+        var field = r.HudLock.QuestionAns!;
+        var limit = field.characterLimit;
+        Assert.InRange(limit, 1, LockSystem.CodeError.Length - 1);
+        r.Host.Click("Panels/PinPanel/PinCodePanel/Question/QuestionAns");
+        r.Host.Type("123456789");
+        Assert.Equal("123456789"[..limit], field.text);
+        r.Host.Click("Panels/PinPanel/PinCodePanel/Question/OK");
+
+        Assert.Equal(LockSystem.CodeError, field.text);
+        Assert.Equal(limit, field.characterLimit);
+    }
 }
 
 public class LocksFileTests

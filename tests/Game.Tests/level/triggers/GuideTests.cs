@@ -8,8 +8,11 @@ public class GuideTests
 {
     sealed record Guide(LevelRig Rig, DestinationFinderManager Manager, GameObject Button, Transform[] Targets);
 
-    /// <summary>A level 2 on a baked floor with two targets: entry 1 (level 2's) and a spare safe place.</summary>
-    static Guide Create(Vector3 target, Vector3? playerAt = null)
+    /// <summary>
+    /// A level 2 on a baked floor with two targets: entry 1 (level 2's) and a spare safe place. The
+    /// guide floats <paramref name="height"/> above the floor its targets lie on (the scene's floats 1).
+    /// </summary>
+    static Guide Create(Vector3 target, Vector3? playerAt = null, float height = 0f)
     {
         DestinationFinderManager manager = null!;
         GameObject button = null!;
@@ -17,7 +20,7 @@ public class GuideTests
         var rig = TriggerRig.Create(2, r =>
         {
             var template = new GameObject("GuideTemplate");
-            template.AddComponent<NavMeshAgent>();
+            template.AddComponent<NavMeshAgent>().baseOffset = height;
             template.AddComponent<DestinationFinder>();
             template.SetActive(false);
             button = new GameObject("DestinationButton");
@@ -40,10 +43,12 @@ public class GuideTests
 
     static DestinationFinder? Walking() => GameObject.FindObjectOfType<DestinationFinder>();
 
-    [Fact]
-    public void A_guide_called_beside_its_target_stops_at_once_and_goes_a_little_over_three_seconds_later()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_guide_called_beside_its_target_stops_at_once_and_goes_a_little_over_three_seconds_later(float height)
     {
-        var g = Create(new Vector3(0, 0, -14));
+        var g = Create(new Vector3(0, 0, -14), height: height);
         using var _ = g.Rig;
         g.Manager.DestinationFinder();
         g.Rig.Host.Frames(2);
@@ -59,10 +64,12 @@ public class GuideTests
         Assert.False(guide.IsAlive());
     }
 
-    [Fact]
-    public void A_far_guide_walks_to_its_level_target_and_the_button_is_locked_for_twelve_seconds_of_game_time()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_far_guide_walks_to_its_level_target_and_the_button_is_locked_for_twelve_seconds_of_game_time(float height)
     {
-        var g = Create(new Vector3(15, 0, 15));
+        var g = Create(new Vector3(15, 0, 15), height: height);
         using var _ = g.Rig;
         g.Manager.DestinationFinder();
         g.Rig.Host.Frames(2);
@@ -72,7 +79,8 @@ public class GuideTests
         Assert.False(g.Button.activeSelf);
 
         Assert.True(g.Rig.Host.RunUntil(() => guide.Arrived, 60 * 20));
-        Assert.True(Vector3.Distance(guide.transform.position, g.Targets[1].position) < 1.2f);
+        Assert.True(LevelRig.Flat(guide.transform.position, g.Targets[1].position) < 1.2f);
+        Assert.Equal(height, guide.transform.position.Y, 2);
 
         // Paused, the lock does not run down.
         Time.timeScale = 0f;

@@ -47,6 +47,64 @@ public class TriggersAuthoringTests
     }
 
     [Fact]
+    public void A_called_guide_walks_to_its_target_stops_and_goes_three_seconds_later_leaving_no_light_behind()
+    {
+        using var world = Boot(2);
+        Assert.True(world.Host.RunUntil(() => GamePlayHandler.instance?.Player?.activeSelf == true, 60 * 12));
+        static int Lights() => LevelKnowledge.All<Light>().Count();
+        var before = Lights();
+        DestinationFinderManager.instance!.DestinationFinder();
+        world.Host.Frames(2);
+        var guide = GameObject.FindObjectOfType<DestinationFinder>()!;
+        Assert.Equal(before + 1, Lights());
+
+        Assert.True(world.Host.RunUntil(() => guide.Arrived, 60 * 30), $"the guide never arrived; it stands at {guide.transform.position}");
+        world.Host.RunSeconds(3.2);
+        Assert.False(guide.IsAlive());
+        Assert.Null(GameObject.FindObjectOfType<DestinationFinder>());
+        Assert.Equal(before, Lights());
+    }
+
+    [Fact]
+    public void On_level_8_walking_up_to_the_book_does_not_let_the_level_end_but_taking_it_and_answering_its_question_does()
+    {
+        using var world = Boot(8);
+        Assert.True(world.Host.RunUntil(() => GamePlayHandler.instance?.Player?.activeSelf == true, 60 * 12));
+        var d = GamePlayHandler.instance!;
+        var player = d.Player!;
+        var book = d.CurrentLevel!.ItemInLevel.Single(i => i.name == PlayerManager.BookName);
+        var byBook = book.transform.position with { Y = 0 } + new Vector3(0, 0, -0.8f);
+        var goal = GameObject.Find("LevelGoal8")!.transform.position with { Y = 0 };
+        var complete = UIManager.Instance!.LevelCompletePannel!;
+        var objective = d.CurrentLevel.ObjectiveText;
+        void Go(Vector3 at)
+        {
+            player.transform.position = at;
+            world.Host.Frames(3);
+        }
+
+        Go(byBook);
+        world.Host.RunSeconds(1); // longer than the message's half-second tween
+        Assert.False(d.FinalCheckLevel);
+        Assert.Equal(objective, d.CurrentLevel.ObjectiveText);
+        Go(goal);
+        Assert.False(complete.activeInHierarchy);
+
+        Go(byBook);
+        var manager = player.GetComponent<PlayerManager>()!;
+        Assert.True(manager.grabItem);
+        manager.GrabItem();
+        var question = UIManager.Instance.PinPanel!.GetComponent<LockSystem>()!;
+        question.QuestionAns!.text = LocksFile.LoadDefault().answer;
+        question.OKquesbtn();
+        world.Host.RunSeconds(1);
+        Assert.Equal(oneTimeOneScript.Message, d.CurrentLevel.ObjectiveText);
+        Assert.True(d.FinalCheckLevel);
+        Go(goal);
+        Assert.True(complete.activeInHierarchy);
+    }
+
+    [Fact]
     public void On_level_two_the_rope_scene_carries_the_cutter_that_the_items_hook_fires()
     {
         using var world = Boot(2);

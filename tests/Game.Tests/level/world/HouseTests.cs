@@ -155,8 +155,8 @@ public class GamePlaySceneTests
                 if (t is not null) points.Add(($"level {i + 1} {name}", t.position));
             foreach (var w in r.WayPoint!.transform.Children) points.Add(($"level {i + 1} {w.name}", w.position));
         }
-        points.Add(("tempEnemyPos", d.tempEnemyPos!.transform.position));
-        points.Add(("tempEnemyPos2", d.tempEnemyPos2!.transform.position));
+        foreach (var e in LevelsFile.LoadDefault().levels)
+            if (e.CatchPos is { } c) points.Add(($"level {e.level} CatchPos", c.Position));
         foreach (var (name, p) in points)
         {
             Assert.True(NavMesh.SamplePosition(p, out var hit, 0.2f), $"{name} at {p} is off the map");

@@ -123,6 +123,26 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void Every_guide_target_lies_within_arrival_of_the_map_so_a_guide_can_get_there()
+    {
+        using var world = new TestWorld();
+        GameBoot.Start(world.Engine, new BootOptions { Level = 1, Headless = true });
+        world.Host.Frames(3);
+        var triggers = TriggersFile.LoadDefault();
+        var hall = new Vector3(22, 0, 9);
+        var targets = triggers.guideTargets.Select((t, i) => ($"level {i + 1}'s first target", t))
+            .Concat(triggers.retargets.Select(r => ($"a level {r.level} retarget", r.safePlace)));
+        foreach (var (what, t) in targets)
+        {
+            var at = new Vector3(t[0], t[1], t[2]);
+            Assert.True(NavMesh.SamplePosition(at, out var hit, DestinationFinder.ArriveDistance), $"{what} at {at} is off the map");
+            Assert.True(new Vector2(hit.position.X - at.X, hit.position.Z - at.Z).Length() < DestinationFinder.ArriveDistance * 0.8f, $"{what} at {at} is too far from the map");
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(hall, hit.position, path) && path.status == NavMeshPathStatus.PathComplete, $"{what} cannot be reached");
+        }
+    }
+
+    [Fact]
     public void No_patrol_walks_through_a_door_its_level_keeps_shut()
     {
         using var world = new TestWorld();
