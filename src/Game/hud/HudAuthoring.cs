@@ -120,6 +120,13 @@ public static partial class HudAuthoring
             "{Move} walk  ·  {Run} run  ·  mouse: look  ·  {FreeCursor} free the cursor for the on-screen stick\n" +
             "{Door} door  ·  {Lock} padlock  ·  {Grab} grab  ·  {Code} keypad  ·  {Inventory} inventory  ·  {Objective} objective  ·  {Hint} hint  ·  {Pause} pause\n" +
             "Find what the level asks for, keep out of the clown's sight, and get out before the time runs out.");
+        // Shown while the strip is down: Esc, or the help key again, takes it back up early.
+        var close = UiKit.IconButton(strip, "Close", Art.Icon(Icon.Close), 44, Vector2.Zero, KeyCode.Escape);
+        UiKit.Place(close, Anchor.TopRight(44, 44, 12, 12));
+        close.onClick.AddListener(ui.CloseHelp);
+        ClosesWith.Attach(close, Controls.Help);
+        close.gameObject.SetActive(false);
+        ui.HelpCloseBtn = close.gameObject;
     }
 
     static Image BuildFades()
