@@ -81,7 +81,7 @@ public static partial class HudAuthoring
         var view = UiKit.Element(frame, "View", Anchor.Stretch(6)).gameObject.AddComponent<RawImage>();
         view.renderTexture = texture;
         view.raycastTarget = false;
-        var arrow = UiKit.Image(frame, "Arrow", ImageShape.Triangle, UiTheme.BloodBright, Anchor.Centre(18, 22));
+        var arrow = UiKit.Image(frame, "Arrow", ImageShape.Pointer, UiTheme.BloodBright, Anchor.Centre(20, 30));
         arrow.outline = 2;
         arrow.outlineColor = UiTheme.Bone;
         var north = UiKit.Text(frame, "North", "N", 18, TextAnchor.UpperCenter, UiTheme.Bone, Anchor.TopCentre(30, 24, 8));
