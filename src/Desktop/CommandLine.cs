@@ -21,6 +21,8 @@ public sealed class RunOptions
     public bool Help { get; init; }
     /// <summary>Hours of game time to soak all ten levels for; headless.</summary>
     public double? SoakHours { get; init; }
+    /// <summary>Where to write the run's mixed sound as a WAV file, or null.</summary>
+    public string? AudioOutPath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message for standard error and exit code 2.</summary>
@@ -29,7 +31,7 @@ public sealed record ParseResult(RunOptions? Options, string? Error);
 /// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
 public static class CommandLine
 {
-    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5; // 3 is the walkthrough bot's failed level
+    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5, ExitAudioOutFailed = 8; // 3 is the walkthrough bot's failed level, 6 a soak's fault, 7 a replay that went its own way
 
     public const string Usage = """
         usage: MarbletonHouse [options]
@@ -45,6 +47,8 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the window to FILE, then exit 0 (5 if it cannot be written; windowed only)
           --at S              take the screenshot after S seconds of real time (default 1)
           --settings FILE     use FILE instead of the shipped settings.json
+          --audio-out FILE    write the run's mixed sound to FILE, a 16-bit stereo WAV at 48 kHz,
+                              in step with the game clock (exit 8 if it cannot be written in full)
           --soak HOURS        headless: the bot plays all ten levels in a loop for HOURS of game time;
                               exit 6 on a fault (saves go to a new temporary folder unless --data-dir)
           --help              show this text
@@ -63,7 +67,7 @@ public static class CommandLine
     static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir)
     {
         bool headless = false, autoplay = false, help = false;
-        string? dataDir = null, scene = null, shot = null, settings = null;
+        string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null;
         int? level = null, seed = null;
         double? seconds = null, at = null, soak = null;
 
@@ -84,6 +88,7 @@ public static class CommandLine
                 case "--scene": scene = NonEmpty(a, Value()); break;
                 case "--screenshot": shot = NonEmpty(a, Value()); break;
                 case "--settings": settings = NonEmpty(a, Value()); break;
+                case "--audio-out": audioOut = NonEmpty(a, Value()); break;
                 case "--level": level = Int(a, Value(), 1, 10); break;
                 case "--seed": seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--seconds": seconds = Number(a, Value(), minExclusive: 0); break;
@@ -99,6 +104,7 @@ public static class CommandLine
         if (autoplay && level is null) throw new UsageException("--autoplay needs --level N: the bot plays one level");
         if (soak is not null && (scene is not null || shot is not null || level is not null || autoplay || seconds is not null))
             throw new UsageException("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot");
+        if (audioOut is not null && soak is not null) throw new UsageException("--audio-out cannot be used with --soak: hours of sound do not fit in a WAV file");
         if (settings is not null && !File.Exists(settings)) throw new UsageException($"--settings: no such file: {settings}");
 
         return new RunOptions
@@ -115,6 +121,7 @@ public static class CommandLine
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             ScreenshotAt = at ?? 1,
             SettingsPath = Path.GetFullPath(settings ?? Path.Combine(baseDir, "settings.json")),
+            AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
         };
     }
 

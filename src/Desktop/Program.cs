@@ -46,7 +46,14 @@ public static class Program
             Scene = o.Scene, Level = o.Level, Seed = o.Seed, Autoplay = o.Autoplay, SettingsPath = o.SettingsPath, Headless = o.Headless,
         };
         if (o.SoakHours is { } hours) return new SoakRun(engine, Console.Out).Run(boot, (long)Math.Ceiling(hours * 3600 / HeadlessHost.Step - 1e-9));
-        return o.Headless ? HeadlessRun.Run(engine, o, boot) : WindowHost.Run(engine, o, boot);
+        if (!AudioOut.TryOpen(engine, o.AudioOutPath, out var wav, out var wavError))
+        {
+            Console.Error.WriteLine("error: " + wavError);
+            engine.Shutdown();
+            return CommandLine.ExitUsage;
+        }
+        var code = o.Headless ? HeadlessRun.Run(engine, o, boot) : WindowHost.Run(engine, o, boot);
+        return AudioOut.Finish(wav, code, Console.Error);
     }
 
     /// <summary>

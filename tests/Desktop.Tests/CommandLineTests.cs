@@ -16,7 +16,7 @@ public class CommandLineTests : IDisposable
         var settings = Path.Combine(dir, "other.json");
         File.WriteAllText(settings, "{}");
         var o = Parse("--headless", "--data-dir", "saves", "--scene", "GamePlay", "--level", "10", "--seed", "-7",
-            "--autoplay", "--seconds", "2.5", "--settings", settings).Options!;
+            "--autoplay", "--seconds", "2.5", "--settings", settings, "--audio-out", "run.wav").Options!;
         Assert.True(o.Headless);
         Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
         Assert.Equal("GamePlay", o.Scene);
@@ -25,6 +25,8 @@ public class CommandLineTests : IDisposable
         Assert.True(o.Autoplay);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(settings, o.SettingsPath);
+        Assert.Equal(Path.GetFullPath("run.wav"), o.AudioOutPath);
+        Assert.Null(Parse("--headless").Options!.AudioOutPath);
 
         var shot = Parse("--screenshot", "room.png", "--at", "2").Options!;
         Assert.Equal(Path.GetFullPath("room.png"), shot.ScreenshotPath);
@@ -66,6 +68,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--soak: expected a positive number of hours, got Infinity", "--soak", "Infinity")]
     [InlineData("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot", "--soak", "1", "--level", "2")]
     [InlineData("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot", "--soak", "1", "--seconds", "5")]
+    [InlineData("--audio-out needs a value", "--audio-out")]
+    [InlineData("--audio-out cannot be used with --soak: hours of sound do not fit in a WAV file", "--soak", "1", "--audio-out", "x.wav")]
     public void Mistakes_are_named(string message, params string[] args)
     {
         var r = Parse(args);

@@ -45,6 +45,16 @@ public sealed class MonetizationData
     /// <summary>Consulted by no placement.</summary>
     public bool OtherSceneBB = true;
 
+    // Run-time state, not part of the authored record (internal fields are neither read nor written as JSON).
+    /// <summary>The placement manager has built its adapters from <see cref="isTesting"/>: test mode is fixed until the next start.</summary>
+    internal bool TestModeFixed;
+    /// <summary>A banner has been created on <see cref="FirstPriorityBanner"/>'s network: that network is fixed until the next start.</summary>
+    internal bool BannerNetworkFixed;
+    /// <summary>The stored remote document has been looked for (once per run, before the adapters are built).</summary>
+    internal bool StoredRemoteChecked;
+    /// <summary>A remote document, stored or fresh, is in force: a later failed download leaves it so.</summary>
+    internal bool RemoteInForce;
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>Reads the authored record; a missing or invalid file gives the built-in values, with a log line.</summary>

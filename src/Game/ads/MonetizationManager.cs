@@ -83,12 +83,15 @@ public sealed class MonetizationManager : MonoBehaviour, IAdPlacementManager
 
     /// <summary>
     /// Creates the adapters on the first frame, or on the first call that comes earlier, so that no
-    /// placement ever finds them missing. Needs the configuration record.
+    /// placement ever finds them missing. Needs the configuration record. The remote document kept
+    /// by an earlier run is applied first, so its test mode decides the units.
     /// </summary>
     bool EnsureAdapters()
     {
         if (networkB is not null) return true;
         if (MData is null) return false;
+        RemoteAdConfig.ActivateStored(MData);
+        MData.TestModeFixed = true;
         if (Simulation is not null) AdSimulation.Current.Configure(Simulation);
         networkB = new NetworkBMonetization(NetworkBId, MData.isTesting);
         string bannerUnit, bigBannerUnit;
@@ -219,6 +222,7 @@ public sealed class MonetizationManager : MonoBehaviour, IAdPlacementManager
                 if (!bannerAlreadyShown)
                 {
                     bannerAlreadyShown = true;
+                    MData!.BannerNetworkFixed = true; // hiding goes to the configured network: it must stay this one
                     Banners.ShowBanner();
                 }
                 Banners.ChangePositionBanner();
@@ -228,6 +232,7 @@ public sealed class MonetizationManager : MonoBehaviour, IAdPlacementManager
                 if (!bannerAlreadyShown)
                 {
                     bannerAlreadyShown = true;
+                    MData!.BannerNetworkFixed = true;
                     StartCoroutine(networkB.ShowBannerWhenReady());
                 }
                 networkB.ChangePositionBanner();

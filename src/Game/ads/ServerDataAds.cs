@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using Marbleton.Game;
+using Marbleton.Platform;
 
 namespace MarbletonMonetization;
 
@@ -47,22 +49,64 @@ public enum RemoteDocumentStatus
     Invalid,
 }
 
-public sealed record RemoteDocument<T>(RemoteDocumentStatus Status, T? Record, string Detail) where T : class;
+/// <param name="Text">A parsed document's text, without a byte order mark: what is kept for the next start.</param>
+public sealed record RemoteDocument<T>(RemoteDocumentStatus Status, T? Record, string Detail, string Text = "") where T : class;
 
 /// <summary>Reading the remote ad document and translating its strings into the configuration.</summary>
 public static class RemoteAdConfig
 {
     public const int MaxBytes = 64 * 1024;
 
-    /// <summary>Reads a body. Empty text is no document; anything but an object of strings is invalid.</summary>
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Reads a body. Empty text is no document; anything but an object of strings is invalid. A
+    /// leading UTF-8 byte order mark, as common editors write, is skipped; a mark with nothing after
+    /// it was sent on purpose and is not a document.
+    /// </summary>
     public static RemoteDocument<T> ParseBody<T>(ReadOnlySpan<byte> body) where T : class
     {
         if (body.IsEmpty) return new(RemoteDocumentStatus.NoDocument, null, "empty body");
+        if (body.StartsWith(Utf8Bom))
+        {
+            body = body[Utf8Bom.Length..];
+            if (body.IsEmpty) return new(RemoteDocumentStatus.Invalid, null, "a byte order mark and no document");
+        }
         using var doc = SafeJson.TryParse(body, MaxBytes, out var error);
         if (doc is null) return new(RemoteDocumentStatus.Invalid, null, error);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) return new(RemoteDocumentStatus.Invalid, null, "not a JSON object");
         var record = SafeJson.TryMap<T>(doc.RootElement, SafeJson.PropertyOptions, out error);
-        return record is null ? new(RemoteDocumentStatus.Invalid, null, error) : new(RemoteDocumentStatus.Parsed, record, "");
+        // TryParse has checked that the bytes are UTF-8, so the text is exactly what arrived.
+        return record is null ? new(RemoteDocumentStatus.Invalid, null, error) : new(RemoteDocumentStatus.Parsed, record, "", Encoding.UTF8.GetString(body));
+    }
+
+    /// <summary>Keeps a parsed document's text for the next start; only a parsed document ever replaces the kept one.</summary>
+    public static void Store(RemoteDocument<ServerDataAds> doc)
+    {
+        if (doc.Status == RemoteDocumentStatus.Parsed) PlayerPrefs.SetString(PrefKeys.RemoteAdConfig, doc.Text);
+    }
+
+    /// <summary>
+    /// Applies the document kept by an earlier run, once per record, so that members the ads are
+    /// built from (test mode, the banner network) take it before the adapters exist. A kept text
+    /// that no longer reads is logged and left alone: the next good download replaces it.
+    /// </summary>
+    public static void ActivateStored(MonetizationData m)
+    {
+        if (m.StoredRemoteChecked) return;
+        m.StoredRemoteChecked = true;
+        var text = PlayerPrefs.GetString(PrefKeys.RemoteAdConfig, "");
+        if (text.Length == 0) return;
+        var bytes = SafeJson.TryEncode(text, MaxBytes, out var error);
+        var doc = bytes is null ? new RemoteDocument<ServerDataAds>(RemoteDocumentStatus.Invalid, null, error) : ParseBody<ServerDataAds>(bytes);
+        if (doc.Status != RemoteDocumentStatus.Parsed)
+        {
+            Debug.LogError($"stored remote ad configuration is not valid ({doc.Detail}); not applied");
+            return;
+        }
+        Apply(doc.Record!, m);
+        m.RemoteInForce = true;
+        Debug.Log("stored remote ad configuration applied");
     }
 
     /// <summary>"true" is on; anything else, a missing member included, is off. Exact and case-sensitive.</summary>
@@ -88,15 +132,20 @@ public static class RemoteAdConfig
     /// <summary>Only the exact text "false" turns a switch off; anything else, a missing member included, leaves it on.</summary>
     public static bool ChecksSetFromServer(string? value) => value != "false";
 
-    /// <summary>Stores every member, translated, in the configuration, in the document's order.</summary>
-    public static void Apply(ServerDataAds d, MonetizationData m)
+    /// <summary>
+    /// Stores every member, translated, in the configuration, in the document's order. A member the
+    /// running ads are already built from keeps its value for this run; the names of those whose
+    /// value would change are returned (they take effect at the next start, from the kept document).
+    /// </summary>
+    public static List<string> Apply(ServerDataAds d, MonetizationData m)
     {
-        m.isTesting = IsTestingCheckSetFromServer(d.isTesting);
+        var waiting = new List<string>();
+        SetUnlessFixed(ref m.isTesting, IsTestingCheckSetFromServer(d.isTesting), m.TestModeFixed, nameof(d.isTesting), waiting);
         m.FirstPriorityInterstitial = PrioritySetFromServer(d.FirstPriorityInterstitial, 1);
         m.SecondPriorityInterstitial = PrioritySetFromServer(d.SecondPriorityInterstitial, 2);
         m.ThirdPriorityInterstitial = PrioritySetFromServer(d.ThirdPriorityInterstitial, 3);
         m.FourthPriorityInterstitial = PrioritySetFromServer(d.FourthPriorityInterstitial, 0);
-        m.FirstPriorityBanner = BannerPrioritySetFromServer(d.FirstPriorityBanner, 1);
+        SetUnlessFixed(ref m.FirstPriorityBanner, BannerPrioritySetFromServer(d.FirstPriorityBanner, 1), m.BannerNetworkFixed, nameof(d.FirstPriorityBanner), waiting);
         m.SecondPriorityBanner = BannerPrioritySetFromServer(d.SecondPriorityBanner, 0);
         m.FirstPriorityRewarded = PrioritySetFromServer(d.FirstPriorityRewarded, 1);
         m.SecondPriorityRewarded = PrioritySetFromServer(d.SecondPriorityRewarded, 2);
@@ -118,5 +167,12 @@ public static class RemoteAdConfig
         m.PausePanelBB = ChecksSetFromServer(d.PausePanelBB);
         m.LevelCompletePanelBB = ChecksSetFromServer(d.LevelCompletePanelBB);
         m.LevelFailPanelBB = ChecksSetFromServer(d.LevelFailPanelBB);
+        return waiting;
+    }
+
+    static void SetUnlessFixed<V>(ref V field, V value, bool isFixed, string member, List<string> waiting)
+    {
+        if (!isFixed) field = value;
+        else if (!EqualityComparer<V>.Default.Equals(field, value)) waiting.Add(member);
     }
 }

@@ -8,8 +8,12 @@ namespace MarbletonMonetization;
 /// document of strings from <see cref="URL"/> and copies its values, translated, into the shared
 /// configuration. The download runs off the main thread, so the game never waits for the network;
 /// its result is applied on the main thread on the first frame after it arrives.
-/// No address, no network, an error or an empty body apply the defaults (every switch on, the
-/// default priorities); a body that is not a document of strings leaves the configuration as it was.
+/// Fetch now, activate at the next start: the adapters are built before any download can land, so
+/// a good document is also kept in the preference store and applied at the next start before they
+/// are built. Of a fresh document, what the running ads are not yet built from applies at once.
+/// No address, no network, an error or an empty body leave a document already in force as it is,
+/// and otherwise apply the defaults (every switch on, the default priorities); a body that is not a
+/// document of strings leaves the configuration, and the kept document, as they were.
 /// </summary>
 public sealed class ServerIntegrationManager : MonoBehaviour
 {
@@ -32,10 +36,14 @@ public sealed class ServerIntegrationManager : MonoBehaviour
         TimeoutSeconds = (float)settings.RemoteAdConfigTimeoutSeconds;
     }
 
-    /// <summary>Starts downloading and applying the document; a call while one is running is ignored.</summary>
+    /// <summary>
+    /// Applies the document kept by an earlier run (once), then starts downloading and applying a
+    /// fresh one; a call while a download is running is ignored.
+    /// </summary>
     public void GdataInititalizationFromServer()
     {
         if (pending is not null) return;
+        if (MData is not null) RemoteAdConfig.ActivateStored(MData);
         cancel = new CancellationTokenSource();
         pending = _download_serialized_json_data<ServerDataAds>(URL, cancel.Token);
     }
@@ -71,8 +79,14 @@ public sealed class ServerIntegrationManager : MonoBehaviour
         switch (doc.Status)
         {
             case RemoteDocumentStatus.Parsed:
-                RemoteAdConfig.Apply(doc.Record!, MData);
-                Debug.Log($"remote ad configuration applied from {URL}");
+                RemoteAdConfig.Store(doc);
+                var waiting = RemoteAdConfig.Apply(doc.Record!, MData);
+                MData.RemoteInForce = true;
+                Debug.Log($"remote ad configuration applied from {URL}"
+                    + (waiting.Count > 0 ? $"; {string.Join(", ", waiting)} {(waiting.Count == 1 ? "takes" : "take")} effect at the next start" : ""));
+                break;
+            case RemoteDocumentStatus.NoDocument when MData.RemoteInForce:
+                Debug.LogWarning($"remote ad configuration not received ({doc.Detail}); the last good one stays in force");
                 break;
             case RemoteDocumentStatus.NoDocument:
                 RemoteAdConfig.Apply(new ServerDataAds(), MData);

@@ -11,6 +11,8 @@ public static class PrefKeys
     public const string PreviousTime = "PreviousTime";
     /// <summary>Text "True" or "False": the sound manager's master switch.</summary>
     public const string SoundSettings = "sounds_settings_key";
+    /// <summary>Text: the last good remote ad document as it arrived, applied at the next start.</summary>
+    public const string RemoteAdConfig = "remote_ad_config";
 }
 
 /// <summary>The scenes the flow addresses by name.</summary>

@@ -6,11 +6,15 @@ public enum AudioEventKind { Play, OneShot, Stop, Pause, UnPause, GlobalPause, G
 public readonly record struct AudioEvent(AudioEventKind Kind, string Source, string? Clip, float Volume, bool Loop, double RealTime);
 
 /// <summary>
-/// Mixes every playing source into one stereo stream. The desktop host pulls mixed samples for its
-/// device; headless, voices only advance in time. Tests read <see cref="Events"/>.
+/// The engine's sound: the playing voices, what they did (<see cref="Events"/>, for tests) and the
+/// mix. Each frame, on the main thread, it renders exactly the frames of audio that the frame's real
+/// time holds (round(48000 x delta), carrying the remainder) and hands them to every sink: the
+/// device, a WAV file, a test. With no sink nothing is mixed and voices only move on in time.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
+    public const int SampleRate = 48000;
+
     internal sealed class Voice
     {
         public required AudioSource Source;
@@ -20,6 +24,7 @@ public sealed class AudioSystem : IDisposable
         public bool Loop;
         public bool OneShot;
         public bool Paused;
+        public bool Ended;
     }
 
     const int MaxEvents = 5000;
@@ -27,19 +32,39 @@ public sealed class AudioSystem : IDisposable
     readonly object gate = new();
     readonly List<Voice> voices = new();
     readonly List<AudioEvent> events = new();
+    readonly List<IAudioSink> sinks = new();
+    readonly List<AudioReverbZone> zones = new();
+    readonly AudioMixer mixer;
     double realTime;
+    long framesRendered;
     bool globalPause;
 
     public bool Recording { get; set; }
     /// <summary>True when a device plays the mix; false means silent (headless or no device).</summary>
     public bool HasDevice { get; set; }
-    public int OutputRate { get; set; } = 44100;
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>The room outside every <see cref="AudioReverbZone"/>; the game may set it for a whole level.</summary>
+    public AudioReverbPreset Reverb { get; set; } = AudioReverbPreset.Off;
+    /// <summary>The room the reverb follows now (the listener's zone, else <see cref="Reverb"/>).</summary>
+    public AudioReverbPreset CurrentReverb => mixer.Room;
+    /// <summary>The layers whose colliders stop sound; triggers never do.</summary>
+    public int OcclusionLayerMask { get; set; } = Physics.AllLayers;
+    public AudioMixStats Stats => mixer.Stats;
+    /// <summary>Frames of audio rendered (or, with no sink, moved on) since start.</summary>
+    public long FramesRendered => framesRendered;
+
+    internal Engine? Engine { get; set; }
+    internal IReadOnlyList<AudioReverbZone> Zones => zones;
 
     /// <summary>Raised on the caller's thread each time a source starts a clip (played or one-shot), with its volume; recording or not.</summary>
     public event Action<AudioSource, AudioClip, float>? Started;
 
-    public AudioSystem(Log log, bool recording) { this.log = log; Recording = recording; }
+    public AudioSystem(Log log, bool recording)
+    {
+        this.log = log;
+        Recording = recording;
+        mixer = new AudioMixer(this);
+    }
 
     public IReadOnlyList<AudioEvent> Events { get { lock (gate) return events.ToArray(); } }
     public void ClearEvents() { lock (gate) events.Clear(); }
@@ -54,6 +79,13 @@ public sealed class AudioSystem : IDisposable
             Record(new AudioEvent(value ? AudioEventKind.GlobalPause : AudioEventKind.GlobalResume, "AudioListener", null, 0, false, realTime));
         }
     }
+
+    /// <summary>Adds a taker of the mix; from the next frame on, the voices are mixed.</summary>
+    public void AddSink(IAudioSink sink) { if (!sinks.Contains(sink)) sinks.Add(sink); }
+    public void RemoveSink(IAudioSink sink) => sinks.Remove(sink);
+
+    internal void AddZone(AudioReverbZone z) { if (!zones.Contains(z)) zones.Add(z); }
+    internal void RemoveZone(AudioReverbZone z) => zones.Remove(z);
 
     internal void Record(AudioEvent e)
     {
@@ -101,65 +133,32 @@ public sealed class AudioSystem : IDisposable
 
     public int PlayingVoiceCount { get { lock (gate) return voices.Count(v => !v.Paused); } }
 
-    /// <summary>Headless time keeping: voices move on without producing samples.</summary>
-    internal void Advance(float realDelta)
+    /// <summary>
+    /// Brings the audio up to <paramref name="unscaledTime"/>: the frames between the last call and
+    /// this one are mixed for the sinks, or, with none, the voices only move on.
+    /// </summary>
+    internal void AdvanceTo(double unscaledTime)
     {
-        realTime += realDelta;
-        if (HasDevice || globalPause) return;
+        realTime = unscaledTime;
+        var target = (long)Math.Round(unscaledTime * SampleRate);
+        var frames = (int)Math.Clamp(target - framesRendered, 0, int.MaxValue / 4);
+        if (frames == 0) return;
+        framesRendered += frames;
         lock (gate)
         {
-            for (var i = voices.Count - 1; i >= 0; i--)
+            if (sinks.Count == 0)
             {
-                var v = voices[i];
-                if (v.Paused) continue;
-                v.Position += realDelta * v.Clip.frequency;
-                if (v.Position >= v.Clip.Samples.Length)
-                {
-                    if (v.Loop) v.Position %= v.Clip.Samples.Length;
-                    else voices.RemoveAt(i);
-                }
+                if (!globalPause) AudioMixer.AdvanceWithoutMix(voices, frames);
+                return;
             }
+            var mix = mixer.Render(voices, frames, globalPause, MasterVolume);
+            for (var i = sinks.Count - 1; i >= 0; i--) sinks[i].Write(mix);
         }
     }
 
-    /// <summary>Fills interleaved stereo frames; called from the device thread.</summary>
-    public void Mix(Span<float> stereo)
+    public void Dispose()
     {
-        stereo.Clear();
-        if (globalPause) return;
-        var frames = stereo.Length / 2;
-        lock (gate)
-        {
-            for (var vi = voices.Count - 1; vi >= 0; vi--)
-            {
-                var v = voices[vi];
-                if (v.Paused) continue;
-                var src = v.Clip.Samples;
-                var step = v.Clip.frequency / (double)OutputRate;
-                var gain = v.Volume * MasterVolume * (v.Source.mute ? 0 : 1);
-                var pos = v.Position;
-                var ended = false;
-                for (var f = 0; f < frames; f++)
-                {
-                    if (pos >= src.Length)
-                    {
-                        if (v.Loop) pos -= src.Length;
-                        else { ended = true; break; }
-                    }
-                    var i0 = (int)pos;
-                    var frac = (float)(pos - i0);
-                    var i1 = i0 + 1 < src.Length ? i0 + 1 : (v.Loop ? 0 : i0);
-                    var s = (src[i0] + (src[i1] - src[i0]) * frac) * gain;
-                    stereo[2 * f] += s;
-                    stereo[2 * f + 1] += s;
-                    pos += step;
-                }
-                v.Position = pos;
-                if (ended) voices.RemoveAt(vi);
-            }
-        }
-        for (var i = 0; i < stereo.Length; i++) stereo[i] = MathF.Tanh(stereo[i]); // soft limit, no hard clipping
+        lock (gate) voices.Clear();
+        sinks.Clear();
     }
-
-    public void Dispose() { lock (gate) voices.Clear(); }
 }

@@ -70,7 +70,7 @@ public sealed class Engine
         Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog);
         Prefs = new PreferenceStore(Path.Combine(DataDir, "prefs.json"), Log, options.FileOps);
         VirtualInput = new VirtualInput(this);
-        Audio = new AudioSystem(Log, options.RecordAudio);
+        Audio = new AudioSystem(Log, options.RecordAudio) { Engine = this };
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineRunner(this);
         Invokes = new InvokeScheduler(this);
@@ -91,7 +91,7 @@ public sealed class Engine
         Clock.Advance(realDelta);
         Input.BeginFrame(Clock.FrameCount);
         VirtualInput.BeginFrame();
-        Audio.Advance(Clock.UnscaledDeltaTime);
+        Audio.AdvanceTo(Clock.UnscaledTime);
         PastUpdatePhase = false;
 
         Lifecycle.RunPendingStarts();

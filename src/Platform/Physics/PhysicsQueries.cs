@@ -11,11 +11,14 @@ internal struct QueryFilter
     public bool HitTriggers;
     /// <summary>Colliders moving with this body are skipped (a character's own capsule).</summary>
     public GameObject? IgnoreBody;
+    /// <summary>Colliders on this object or below it are skipped (what a sound is played from).</summary>
+    public Transform? IgnoreUnder;
 
     public readonly bool Accepts(Collider c)
     {
         if (c.isTrigger && !HitTriggers) return false;
         if (IgnoreBody is not null && c.body == IgnoreBody) return false;
+        if (IgnoreUnder is not null && c.tf is { } t && t.IsChildOf(IgnoreUnder)) return false;
         var go = c.owner;
         return go is not null && (LayerMask & (1 << go.layer)) != 0;
     }
@@ -72,6 +75,19 @@ public sealed partial class PhysicsWorld
         if (!tree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
         hit = new RaycastHit(((ColliderProxy)proxy!).Collider, origin + dir * lambda, normal, lambda);
         return true;
+    }
+
+    /// <summary>
+    /// Whether any solid collider (never a trigger) crosses the segment, leaving out those on
+    /// <paramref name="ignoreUnder"/> and below it; the sound mixer's occlusion test.
+    /// </summary>
+    internal bool Blocks(Vector3 origin, Vector3 direction, float distance, int layerMask, Transform? ignoreUnder)
+    {
+        if (!(distance > 0f)) return false;
+        SyncForQuery();
+        filter = Filter(layerMask, QueryTriggerInteraction.Ignore);
+        filter.IgnoreUnder = ignoreUnder;
+        return tree.RayCast(origin, direction, MathF.Min(distance, RayLimit), rayPre, rayPost, out _, out _, out _);
     }
 
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)

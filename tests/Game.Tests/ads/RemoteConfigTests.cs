@@ -79,6 +79,8 @@ public class RemoteConfigTests
         yield return new object[] { "menu button member and the unused one", 200, "{\"MainMenuInterstitial\":\"false\",\"ExitPanelBB\":\"false\"}", "defaults;MenuButtonInterstitial=False" };
         yield return new object[] { "every member off", 200, every, everyOff };
         yield return new object[] { "unknown members only", 200, "{\"Colour\":\"red\"}", "defaults" };
+        yield return new object[] { "a byte order mark before the document", 200, "\uFEFF{\"Rewarded\":\"false\"}", "defaults;RewardedVideo=False" };
+        yield return new object[] { "a byte order mark and nothing else", 200, "\uFEFF", "unchanged" };
         yield return new object[] { "empty body", 200, "", "defaults" };
         yield return new object[] { "server error", 500, "{\"Rewarded\":\"false\"}", "defaults" };
         yield return new object[] { "not found", 404, "", "defaults" };
