@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Marbleton.Desktop;
 
@@ -137,9 +138,58 @@ public static class CommandLine
     public static bool HasDisplay(Func<string, string?> env)
         => !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
 
-    public const string NoDisplayMessage =
+    /// <summary>What a windowed run without a display says, naming this very run under a virtual display.</summary>
+    public static string NoDisplayMessage
+        => NoDisplayMessageFor(UnderXvfb(Environment.ProcessPath, AppContext.BaseDirectory, Environment.CurrentDirectory,
+            Environment.GetCommandLineArgs().Skip(1).ToList(), File.Exists));
+
+    public static string NoDisplayMessageFor(string command) =>
         "error: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset, or the window failed to open); " +
-        "run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" MarbletonHouse";
+        "run with --headless, or under a virtual display: " + command;
+
+    /// <summary>
+    /// The command that starts this run again under a virtual display, as its user started it: a
+    /// build in the project's own bin folder is what <c>dotnet run</c> starts, a program run by
+    /// <c>dotnet</c> is its .dll, else the program itself; then the same flags.
+    /// </summary>
+    public static string UnderXvfb(string? processPath, string baseDir, string currentDir, IReadOnlyList<string> args, Func<string, bool> fileExists)
+    {
+        var cmd = new StringBuilder("xvfb-run -a -s \"-screen 0 1280x720x24\" ");
+        var tfmDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(baseDir));
+        var configDir = Path.GetDirectoryName(tfmDir);
+        var binDir = configDir is null ? null : Path.GetDirectoryName(configDir);
+        var projectDir = binDir is null ? null : Path.GetDirectoryName(binDir);
+        var viaDotnetRun = binDir is not null && projectDir is not null && Path.GetFileName(binDir) == "bin" && fileExists(Path.Combine(projectDir, ProjectFile));
+        if (viaDotnetRun)
+        {
+            cmd.Append("dotnet run");
+            var config = Path.GetFileName(configDir!);
+            if (config != "Debug") cmd.Append(" -c ").Append(Quote(config));
+            var project = Path.GetRelativePath(currentDir, projectDir!);
+            if (project != ".") cmd.Append(" --project ").Append(Quote(Path.IsPathRooted(project) || project.StartsWith("..", StringComparison.Ordinal) ? projectDir! : project));
+            if (args.Count > 0) cmd.Append(" --");
+        }
+        else if (processPath is not null && Path.GetFileNameWithoutExtension(processPath) == "dotnet")
+            cmd.Append("dotnet ").Append(Quote(Typed(Path.Combine(tfmDir, ProgramName + ".dll"), currentDir, program: false)));
+        else
+            cmd.Append(Quote(Typed(processPath ?? Path.Combine(tfmDir, ProgramName), currentDir, program: true)));
+        foreach (var a in args) cmd.Append(' ').Append(Quote(a));
+        return cmd.ToString();
+    }
+
+    const string ProjectFile = "Desktop.csproj", ProgramName = "MarbletonHouse";
+
+    /// <summary>A path as it is typed from the current folder: relative below it (a program right there with ./), else whole.</summary>
+    static string Typed(string path, string currentDir, bool program)
+    {
+        var rel = Path.GetRelativePath(currentDir, path);
+        if (Path.IsPathRooted(rel) || rel.StartsWith("..", StringComparison.Ordinal)) return path;
+        return program && !rel.Contains(Path.DirectorySeparatorChar) ? "." + Path.DirectorySeparatorChar + rel : rel;
+    }
+
+    /// <summary>A word for the shell: as it is when plain, else in single quotes.</summary>
+    static string Quote(string word)
+        => word.Length > 0 && word.All(c => char.IsAsciiLetterOrDigit(c) || "_-./:=+,@%".Contains(c)) ? word : "'" + word.Replace("'", "'\\''") + "'";
 
     static string NonEmpty(string flag, string v) => v.Length > 0 ? v : throw new UsageException($"{flag} needs a value");
 

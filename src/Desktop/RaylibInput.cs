@@ -7,7 +7,12 @@ using RGamepadButton = Raylib_cs.GamepadButton;
 
 namespace Marbleton.Desktop;
 
-/// <summary>Reads raylib's keyboard, mouse, gamepad and typed characters into the engine's input frame.</summary>
+/// <summary>
+/// Reads raylib's keyboard, mouse, gamepad and typed characters into the engine's input frame.
+/// Key presses between two frames come from raylib's queue of pressed keys, mouse button changes
+/// from the window's button callback (<see cref="GlfwMouseHook"/>), so a tap shorter than a frame
+/// still reaches the game; without the callback the buttons are read as they are at each frame.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
@@ -53,6 +58,14 @@ public sealed class RaylibInput : IInputSource
     }
 
     readonly HashSet<KeyboardKey> tapped = new();
+    readonly ButtonLatch buttons = new();
+    readonly bool[] device = new bool[3];
+
+    /// <summary>Why short clicks are not heard, or null when they are.</summary>
+    public string? ShortClicksUnheard { get; }
+
+    /// <summary>Made once the window is open, whose button callback it joins.</summary>
+    public RaylibInput() => ShortClicksUnheard = GlfwMouseHook.Install(buttons);
 
     public void Poll(InputFrame f)
     {
@@ -61,9 +74,10 @@ public sealed class RaylibInput : IInputSource
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         f.Keys.Clear();
         foreach (var (code, key) in Keys) if (Raylib.IsKeyDown(key) || tapped.Contains(key)) f.Keys.Add(code);
-        f.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        f.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        f.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        device[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        device[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        device[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        buttons.Fill(f.MouseButtons, device);
         f.MousePosition = Raylib.GetMousePosition();
         f.MouseDelta = Raylib.GetMouseDelta();
         f.Scroll = Raylib.GetMouseWheelMove();

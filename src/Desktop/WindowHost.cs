@@ -39,7 +39,9 @@ public sealed class WindowHost : IDisposable
         scene = new SceneRenderer(gpu);
         ui = new UiRenderer(fonts, gpu);
         engine.Ui.Fonts = fonts;
-        engine.Input.Source = new RaylibInput();
+        var input = new RaylibInput();
+        engine.Input.Source = input;
+        if (input.ShortClicksUnheard is { } why) engine.Log.Info($"clicks shorter than a frame are not heard: {why}");
         engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
         engine.Draw = Draw;
     }

@@ -115,4 +115,28 @@ public class CommandLineTests : IDisposable
     {
         Assert.DoesNotContain(Process.GetCurrentProcess().Modules.Cast<ProcessModule>(), m => m.ModuleName.Contains("raylib", StringComparison.OrdinalIgnoreCase));
     }
+
+    /// <summary>How the program was started (its process, its folder, the folder it was started in) against what the no-display message says to type.</summary>
+    [Theory]
+    [InlineData("/r/src/Desktop/bin/Debug/net10.0/MarbletonHouse", "/r/src/Desktop/bin/Debug/net10.0/", "/r", "--level|2",
+        "dotnet run --project src/Desktop -- --level 2")]
+    [InlineData("/r/src/Desktop/bin/Debug/net10.0/MarbletonHouse", "/r/src/Desktop/bin/Debug/net10.0/", "/r", "",
+        "dotnet run --project src/Desktop")]
+    [InlineData("/r/src/Desktop/bin/Release/net10.0/MarbletonHouse", "/r/src/Desktop/bin/Release/net10.0/", "/r/src/Desktop", "--seed|7",
+        "dotnet run -c Release -- --seed 7")]
+    [InlineData("/r/src/Desktop/bin/Debug/net10.0/MarbletonHouse", "/r/src/Desktop/bin/Debug/net10.0/", "/home/me", "",
+        "dotnet run --project /r/src/Desktop")]
+    [InlineData("/usr/share/dotnet/dotnet", "/r/out/game/", "/r", "--level|3",
+        "dotnet out/game/MarbletonHouse.dll --level 3")]
+    [InlineData("/r/out/game/MarbletonHouse", "/r/out/game/", "/r/out/game", "--data-dir|my saves",
+        "./MarbletonHouse --data-dir 'my saves'")]
+    [InlineData("/opt/mh/MarbletonHouse", "/opt/mh/", "/home/me", "--settings|it's.json",
+        "/opt/mh/MarbletonHouse --settings 'it'\\''s.json'")]
+    public void Without_a_display_the_message_names_the_run_again_as_it_was_started(string process, string baseDir, string cwd, string args, string command)
+    {
+        var projects = new[] { "/r/src/Desktop/Desktop.csproj" };
+        var typed = CommandLine.UnderXvfb(process, baseDir, cwd, args.Length == 0 ? [] : args.Split('|'), projects.Contains);
+        Assert.Equal("xvfb-run -a -s \"-screen 0 1280x720x24\" " + command, typed);
+        Assert.Contains(typed, CommandLine.NoDisplayMessageFor(typed));
+    }
 }

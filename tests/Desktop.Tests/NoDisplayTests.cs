@@ -27,7 +27,10 @@ public class NoDisplayTests
         try { await p.WaitForExitAsync(bound.Token); }
         catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the program did not exit"); }
         Assert.Equal(CommandLine.ExitNoDisplay, p.ExitCode);
-        Assert.Equal(CommandLine.NoDisplayMessage, (await stderr).Trim());
+        // Started as `dotnet MarbletonHouse.dll`, so that is the command it names to type.
+        var dll = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(AppContext.BaseDirectory, "MarbletonHouse.dll"));
+        if (dll.StartsWith("..", StringComparison.Ordinal)) dll = Path.Combine(AppContext.BaseDirectory, "MarbletonHouse.dll");
+        Assert.Equal(CommandLine.NoDisplayMessageFor($"xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet {dll} --data-dir {dir}"), (await stderr).Trim());
         Assert.Equal("", await stdout);
         Directory.Delete(dir, true);
     }

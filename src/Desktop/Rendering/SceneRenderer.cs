@@ -39,6 +39,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<(MeshRenderer r, float dist)> transparent = new();
     readonly List<(int index, float dist)> batchOrder = new();
     readonly List<(MeshRenderer r, Matrix4x4 world, Vector3 centre, float radius)> opaque = new();
+    readonly List<MeshRenderer> firstPerson = new();
 
 
     /// <summary>Meshes sent to the GPU in the last view, for the benchmark and diagnostics.</summary>
@@ -138,9 +139,38 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawSky(world, cam, eye);
         DrawTransparent(eye);
         DrawParticles(world, cam);
+        DrawFirstPerson(world, cam, aspect);
 
         EndCamera();
         TotalDrawCalls += DrawCalls;
+    }
+
+    /// <summary>
+    /// What the camera carries (the hands), drawn after the whole world into the nearest sliver of
+    /// the depth range: nothing of the world can cover it, and its parts still hide each other.
+    /// </summary>
+    void DrawFirstPerson(RenderWorld world, PCamera cam, float aspect)
+    {
+        firstPerson.Clear();
+        firstPerson.AddRange(world.FirstPersonOf(cam));
+        if (firstPerson.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.FirstPersonProjectionMatrix(aspect)));
+        // Opaque parts first, then any see-through ones over them without writing depth.
+        foreach (var transparentPass in new[] { false, true })
+        {
+            if (transparentPass) Rlgl.DisableDepthMask();
+            foreach (var r in firstPerson)
+            {
+                if (r.material.IsTransparent != transparentPass) continue;
+                var w = r.transform.localToWorldMatrix;
+                var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
+                LightsFor(centre, radius);
+                DrawOne(r, w);
+            }
+            if (transparentPass) Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Flushes 2D work and loads a camera's matrices (engine row-vector form) for 3D drawing.</summary>
@@ -243,6 +273,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var r in world.Renderers)
         {
             if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r)) || (parts == Parts.Moving && r.isStatic) || (parts == Parts.Static && !r.isStatic)) continue;
+            if (!RenderWorld.InWorldPass(r)) continue; // the first-person pass draws it, for its own camera only
             var w = r.transform.localToWorldMatrix;
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
             if (!frustum.Intersects(centre, radius)) continue;

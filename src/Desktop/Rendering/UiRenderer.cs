@@ -124,10 +124,15 @@ public sealed class UiRenderer
                 Raylib.DrawRing(Vector2.Zero, MathF.Max(0, outer - thick), outer, -90, -90 + sweep, 48, rc);
                 break;
             }
-            case ImageShape.Triangle:
-                Raylib.DrawTriangle(new Vector2(0, -h / 2), new Vector2(-w / 2, h / 2), new Vector2(w / 2, h / 2), rc);
-                if (outlinePx > 0) Raylib.DrawTriangleLines(new Vector2(0, -h / 2), new Vector2(-w / 2, h / 2), new Vector2(w / 2, h / 2), oc);
+            case ImageShape.Triangle or ImageShape.Pointer:
+            {
+                var corners = ShapeOutline.Of(shape);
+                Vector2 At(int i) => new((corners[i].X - 0.5f) * w, (corners[i].Y - 0.5f) * h);
+                for (var i = 1; i + 1 < corners.Count; i++) Raylib.DrawTriangle(At(0), At(i), At(i + 1), rc);
+                if (outlinePx > 0)
+                    for (var i = 0; i < corners.Count; i++) Raylib.DrawLineEx(At(i), At((i + 1) % corners.Count), outlinePx, oc);
                 break;
+            }
         }
 
         if (item.State == SelectableState.Selected)

@@ -46,6 +46,7 @@ public static partial class HudAuthoring
             ui.KeypadDoor?.ClosePinPanel();
             ScaleControlsBack(ui);
         });
+        ClosesWith.Attach(close, Controls.Code);
         UiKit.Place(close, Anchor.TopRight(56, 56, 14, 14));
         ui.KeypadDoorPanel = panel.gameObject;
     }

@@ -61,6 +61,8 @@ public static partial class HudAuthoring
         card.gameObject.AddComponent<InventoryView>().Contents = contents;
         NotebookView.Build(card);
         var close = Wire(UiKit.Button(card, "CloseButton", "Close", new Vector2(150, 52), Vector2.Zero, KeyCode.I), ui.CloseInventoryPanel);
+        BoundKey.Attach(close, Controls.Inventory);
+        ClosesWith.Attach(close, Controls.Inventory);
         UiKit.Place(close, Anchor.Right(150, 52, 20));
         close.gameObject.SetActive(false);
         ui.InventoryCloseBtn = close.gameObject;
@@ -76,7 +78,9 @@ public static partial class HudAuthoring
         UiKit.Image(card, "Icon", Art.Icon(Icon.Hint), UiTheme.Amber, Anchor.TopLeft(52, 52, 28, 20));
         ui.HintText = UiKit.Text(card, "Text", "", 26, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(40, 84, 40, 30));
         var back = UiKit.Group(panel, "BackRow", Anchor.Centre(700, 80, 0, HintInY - 205));
-        Wire(UiKit.Button(back, "Back", "Back to the house", new Vector2(340, 62), Vector2.Zero, KeyCode.H, ButtonStyle.Primary), ui.OnHintBackButtonClick);
+        var backButton = Wire(UiKit.Button(back, "Back", "Back to the house", new Vector2(340, 62), Vector2.Zero, KeyCode.H, ButtonStyle.Primary), ui.OnHintBackButtonClick);
+        BoundKey.Attach(backButton, Controls.Hint);
+        ClosesWith.Attach(backButton, Controls.Hint);
         back.gameObject.SetActive(false);
         ui.HintPanel = panel.gameObject;
     }
@@ -87,7 +91,8 @@ public static partial class HudAuthoring
         var card = UiKit.Panel(panel, "Card", Anchor.Centre(760, 380));
         Title(card, "OBJECTIVE", 24, 40, UiTheme.Amber);
         objective.ObjDesText = UiKit.Text(card, "Description", "", 28, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(44, 96, 44, 110));
-        Wire(UiKit.Button(card, "OK", "Back to it", new Vector2(300, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), ui.OnGameObjectiveOkClick);
+        ClosesWith.Attach(Wire(UiKit.Button(card, "OK", "Back to it", new Vector2(300, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), ui.OnGameObjectiveOkClick),
+            Controls.Objective);
         Shrunk(card);
         ui.GameObjectivePanel = panel.gameObject;
     }
@@ -145,6 +150,7 @@ public static partial class HudAuthoring
             lockSystem.ClosePinPanel();
             ui.OnPinPanelClose();
         });
+        ClosesWith.Attach(close, Controls.Lock, Controls.Code);
         UiKit.Place(close, Anchor.TopRight(56, 56, 14, 14));
         ui.PinPanel = panel.gameObject;
     }
@@ -186,6 +192,7 @@ public static partial class HudAuthoring
         Title(card, "OBJECTIVE", 16, 30, UiTheme.Amber);
         objective._text = UiKit.Text(card, "Typed", "", 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(36, 62, 36, 78));
         var ok = Wire(UiKit.Button(card, "OK", "Got it", new Vector2(200, 54), Vector2.Zero, KeyCode.Return, ButtonStyle.Primary), ui.ObjectPannelOKBtnClick);
+        ClosesWith.Attach(ok, Controls.Objective);
         UiKit.Place(ok, Anchor.BottomRight(200, 54, 24, 18));
         objective.OkButton = ok.gameObject;
         Shrunk(card);
@@ -208,6 +215,7 @@ public static partial class HudAuthoring
         handler.Watchvideo = watch.gameObject;
         handler.Nothanks = no.gameObject;
         var close = Wire(UiKit.IconButton(card, "Close", Art.Icon(Icon.Close), 64, Vector2.Zero, KeyCode.Escape), handler.ClosePanel);
+        ClosesWith.Attach(close);
         UiKit.Place(close, Anchor.TopRight(64, 64, 18, 18));
         Shrunk(watch);
         Shrunk(no);
@@ -288,6 +296,7 @@ public static partial class HudAuthoring
             made[i] = b.gameObject;
         }
         made[0].GetComponent<Button>()!.onClick.AddListener(handler.OnPausePannelClose);
+        ClosesWith.Attach(made[0].GetComponent<Button>()!, Controls.Pause);
         handler.BG = card.gameObject;
         handler.Resume = made[0];
         handler.Restart = made[1];
@@ -307,7 +316,7 @@ public static partial class HudAuthoring
             UiKit.Image(card, "Star" + i, Art.Icon(Icon.Star), UiTheme.Amber, Anchor.Centre(56, 56, stars[i].X, 40));
         UiKit.Text(card, "Ask", "A few stars help other brave souls find it.", 24, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Centre(560, 40, 0, -20));
         Wire(UiKit.Button(card, "Rate", "Rate us", new Vector2(240, 64), new Vector2(-130, -120), KeyCode.Return, ButtonStyle.Accent), ui.RateUsBtn);
-        Wire(UiKit.Button(card, "Later", "Later", new Vector2(200, 64), new Vector2(130, -120), KeyCode.Escape, ButtonStyle.Ghost), ui.OnLaterRateUsButtonClick);
+        ClosesWith.Attach(Wire(UiKit.Button(card, "Later", "Later", new Vector2(200, 64), new Vector2(130, -120), KeyCode.Escape, ButtonStyle.Ghost), ui.OnLaterRateUsButtonClick));
         Shrunk(card);
         ui.RateUsPanel = panel.gameObject;
     }

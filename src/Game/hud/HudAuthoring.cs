@@ -81,7 +81,7 @@ public static partial class HudAuthoring
         var view = UiKit.Element(frame, "View", Anchor.Stretch(6)).gameObject.AddComponent<RawImage>();
         view.renderTexture = texture;
         view.raycastTarget = false;
-        var arrow = UiKit.Image(frame, "Arrow", ImageShape.Triangle, UiTheme.BloodBright, Anchor.Centre(18, 22));
+        var arrow = UiKit.Image(frame, "Arrow", ImageShape.Pointer, UiTheme.BloodBright, Anchor.Centre(20, 30));
         arrow.outline = 2;
         arrow.outlineColor = UiTheme.Bone;
         var north = UiKit.Text(frame, "North", "N", 18, TextAnchor.UpperCenter, UiTheme.Bone, Anchor.TopCentre(30, 24, 8));
@@ -120,6 +120,13 @@ public static partial class HudAuthoring
             "{Move} walk  ·  {Run} run  ·  mouse: look  ·  {FreeCursor} free the cursor for the on-screen stick\n" +
             "{Door} door  ·  {Lock} padlock  ·  {Grab} grab  ·  {Code} keypad  ·  {Inventory} inventory  ·  {Objective} objective  ·  {Hint} hint  ·  {Pause} pause\n" +
             "Find what the level asks for, keep out of the clown's sight, and get out before the time runs out.");
+        // Shown while the strip is down: Esc, or the help key again, takes it back up early.
+        var close = UiKit.IconButton(strip, "Close", Art.Icon(Icon.Close), 44, Vector2.Zero, KeyCode.Escape);
+        UiKit.Place(close, Anchor.TopRight(44, 44, 12, 12));
+        close.onClick.AddListener(ui.CloseHelp);
+        ClosesWith.Attach(close, Controls.Help);
+        close.gameObject.SetActive(false);
+        ui.HelpCloseBtn = close.gameObject;
     }
 
     static Image BuildFades()

@@ -43,6 +43,8 @@ public sealed partial class UIManager : MonoBehaviour
     public GameObject? RateUsPanel;
     public Text? Helptext;
     public Button? Helpbtn;
+    /// <summary>The help strip's close button, active while the strip is down.</summary>
+    public GameObject? HelpCloseBtn;
     /// <summary>The rewarded-video offer; child 0 is its card.</summary>
     public GameObject? WatchVideoPannel;
     /// <summary>The grab button; the item pickup listens to its clicks.</summary>
@@ -240,18 +242,37 @@ public sealed partial class UIManager : MonoBehaviour
         });
     }
 
-    public void Help() => StartCoroutine(MoveHelp());
+    Coroutine? helpRun;
+
+    public void Help() => helpRun = StartCoroutine(MoveHelp());
 
     System.Collections.IEnumerator MoveHelp()
     {
         yield return Wait.Seconds(0.1f);
         if (HelpPanel.IsAlive()) Tween.LocalMoveY(HelpPanel.transform, 360f, 0.5f);
         if (Helpbtn is not null) Helpbtn.interactable = false;
+        SetActive(HelpCloseBtn, true);
         yield return Wait.Seconds(10f);
+        helpRun = null;
+        HelpBack();
+    }
+
+    /// <summary>Takes the help strip back up before its ten seconds are over (its close button: Esc or the help key).</summary>
+    public void CloseHelp()
+    {
+        if (helpRun is null) return;
+        StopCoroutine(helpRun);
+        helpRun = null;
+        HelpBack();
+    }
+
+    void HelpBack()
+    {
+        SetActive(HelpCloseBtn, false);
         if (!HelpPanel.IsAlive())
         {
             if (Helpbtn is not null) Helpbtn.interactable = true;
-            yield break;
+            return;
         }
         Tween.LocalMoveY(HelpPanel.transform, 600f, 0.5f).OnComplete(() =>
         {

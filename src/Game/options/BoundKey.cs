@@ -91,3 +91,49 @@ public sealed class BoundText : FollowsBindings
         return l.StartsWith('[') ? l : "[" + l + "]";
     }
 }
+
+/// <summary>
+/// The keys that close a pop-up besides the one shown on its close button: Esc (and the pad's
+/// back button), and the keys and pad buttons of the actions that open it, following the
+/// bindings, so the key that opens a panel also closes it. It marks the button as a pop-up's
+/// close, whose keys come before those of the buttons under the pop-up.
+/// </summary>
+public sealed class ClosesWith : FollowsBindings
+{
+    /// <summary>The actions that open the pop-up.</summary>
+    public string[] actions = Array.Empty<string>();
+    /// <summary>An opening key that is no action's (the options button's O).</summary>
+    public KeyCode openKey = KeyCode.None;
+
+    public static ClosesWith Attach(Button button, params string[] actions) => Attach(button, KeyCode.None, actions);
+
+    public static ClosesWith Attach(Button button, KeyCode openKey, params string[] actions)
+    {
+        var c = button.gameObject.AddComponent<ClosesWith>();
+        c.actions = actions;
+        c.openKey = openKey;
+        c.Refresh();
+        return c;
+    }
+
+    public override void Refresh()
+    {
+        if (GetComponent<Button>() is not { } button) return;
+        button.closesPopup = true;
+        button.extraHotkeys.Clear();
+        button.extraPadButtons.Clear();
+        void Add(KeyCode k)
+        {
+            if (k != KeyCode.None && k != button.hotkey && !button.extraHotkeys.Contains(k)) button.extraHotkeys.Add(k);
+        }
+        Add(KeyCode.Escape);
+        Add(openKey);
+        var bindings = Controls.Of(Engine.Current);
+        foreach (var action in actions)
+        {
+            if (bindings.Find(action) is not { } b) continue;
+            Add(b.Key);
+            if (b.Pad is { } pad && pad != button.padButton && !button.extraPadButtons.Contains(pad)) button.extraPadButtons.Add(pad);
+        }
+    }
+}

@@ -42,6 +42,7 @@ public static class OptionsPanel
 
         var back = UiKit.Button(p.Content, "Back", "Back", new Vector2(220, 52), new Vector2(0, -272), KeyCode.Escape, ButtonStyle.Primary);
         back.onClick.AddListener(h.Close);
+        ClosesWith.Attach(back, OptionsEntry.Key);
         p.Root.gameObject.SetActive(false);
         return h;
     }

@@ -20,6 +20,13 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; }
     public int layer { get; set; }
+
+    /// <summary>Puts this object and everything below it on a layer.</summary>
+    public void SetLayerRecursively(int value)
+    {
+        layer = value;
+        foreach (var child in transform.children) child.gameObject.SetLayerRecursively(value);
+    }
     public override string name { get => nameValue; set => nameValue = value ?? ""; }
 
     public string tag

@@ -8,6 +8,7 @@ public sealed class ScriptedInput : IInputSource
     public readonly InputFrame State = new();
     readonly List<char> pendingTyped = new();
     readonly HashSet<KeyCode> tapped = new();
+    readonly ButtonLatch buttons = new();
     Vector2 pendingDelta;
 
     public void Hold(KeyCode k) => State.Keys.Add(k);
@@ -17,6 +18,14 @@ public sealed class ScriptedInput : IInputSource
     public void Type(string s) => pendingTyped.AddRange(s);
     public void MoveMouse(Vector2 delta) => pendingDelta += delta;
 
+    /// <summary>A mouse button goes down or up as a device reports it, between two frames.</summary>
+    public void MouseEvent(int button, bool down)
+    {
+        if (button is < 0 or > 2) return;
+        State.MouseButtons[button] = down;
+        buttons.Set(button, down);
+    }
+
     public void Poll(InputFrame frame)
     {
         State.Typed.Clear();
@@ -25,6 +34,7 @@ public sealed class ScriptedInput : IInputSource
         State.MouseDelta = pendingDelta;
         pendingDelta = default;
         State.CopyTo(frame);
+        buttons.Fill(frame.MouseButtons, State.MouseButtons);
         foreach (var k in tapped) State.Keys.Remove(k);
         tapped.Clear();
     }

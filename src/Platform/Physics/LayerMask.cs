@@ -8,6 +8,8 @@ public struct LayerMask
 {
     public const int Default = 0;
     public const int Interactable = 8;
+    /// <summary>What a camera carries before it (the player's hands): drawn by that camera alone, over the world.</summary>
+    public const int FirstPerson = 9;
 
     static readonly string?[] names = new string?[32];
     static readonly object gate = new();
@@ -19,6 +21,7 @@ public struct LayerMask
         names[4] = "Water";
         names[5] = "UI";
         names[Interactable] = "Interactable";
+        names[FirstPerson] = "FirstPerson";
     }
 
     public int value;

@@ -65,6 +65,26 @@ public sealed class Camera : Behaviour
             0, 0, -2f * f * n / (f - n), 0);
     }
 
+    /// <summary>Share of the depth range, at its near end, that the first-person pass draws into.</summary>
+    public const float FirstPersonDepthShare = 0.005f;
+
+    /// <summary>
+    /// The projection of the first-person pass: the same picture as <see cref="ProjectionMatrix"/>,
+    /// with depth squeezed into the nearest sliver of the range, so what the camera carries (the
+    /// hands) is in front of everything of the world past the near plane, and still in its own order.
+    /// </summary>
+    public Matrix4x4 FirstPersonProjectionMatrix(float aspect)
+    {
+        var p = ProjectionMatrix(aspect);
+        // Clip z' = s z + (s - 1) w maps depth -1..1 to -1..-1 + 2s.
+        var s = FirstPersonDepthShare;
+        p.M13 = s * p.M13 + (s - 1) * p.M14;
+        p.M23 = s * p.M23 + (s - 1) * p.M24;
+        p.M33 = s * p.M33 + (s - 1) * p.M34;
+        p.M43 = s * p.M43 + (s - 1) * p.M44;
+        return p;
+    }
+
     /// <summary>
     /// A world point in viewport terms: x from 0 (left) to 1 (right), y from 0 (bottom) to 1 (top),
     /// z the distance in front of the camera (negative behind it).

@@ -51,6 +51,19 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>Drawn with the world by every camera: all but the first-person layer.</summary>
+    public static bool InWorldPass(MeshRenderer r) => r.gameObject.layer != LayerMask.FirstPerson;
+
+    /// <summary>
+    /// What a camera draws over its finished world: the enabled first-person renderers it carries
+    /// (on its object or below). Another camera (the map, a cut-scene's) draws none of them.
+    /// </summary>
+    public IEnumerable<MeshRenderer> FirstPersonOf(Camera cam)
+    {
+        foreach (var r in renderers)
+            if (r.isActiveAndEnabled && !InWorldPass(r) && r.transform.IsChildOf(cam.transform)) yield return r;
+    }
+
     /// <summary>Enabled cameras that draw into a texture, lowest depth first.</summary>
     public IEnumerable<Camera> TextureCameras
         => cameras.Where(c => c.isActiveAndEnabled && c.targetTexture is not null).OrderBy(c => c.depth);

@@ -7,7 +7,32 @@ public enum FontStyle { Normal, Bold }
 public enum ImageType { Simple, Filled }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>Procedural shapes the host draws for an image with no texture.</summary>
-public enum ImageShape { Rectangle, RoundedRectangle, Circle, Ring, Triangle }
+public enum ImageShape
+{
+    Rectangle, RoundedRectangle, Circle, Ring, Triangle,
+    /// <summary>A notched arrowhead pointing up, for a marker that turns about its middle (the map's player).</summary>
+    Pointer,
+}
+
+/// <summary>
+/// The corners of the polygon shapes in their element's rect, before its rotation: x from 0 (left)
+/// to 1 (right), y from 0 (top) to 1 (bottom), counter-clockwise on screen, a fan from the first.
+/// </summary>
+public static class ShapeOutline
+{
+    static readonly Vector2[] Triangle = { new(0.5f, 0), new(0, 1), new(1, 1) };
+    // The wings stop well short of the bottom and a notch sits between them, so the tip is the one
+    // point that reaches furthest from the middle: turned any way, it reads one way only.
+    static readonly Vector2[] Pointer = { new(0.5f, 0), new(0, 0.78f), new(0.5f, 0.5f), new(1, 0.78f) };
+
+    /// <summary>The shape's corners; none for the round and rectangular shapes.</summary>
+    public static IReadOnlyList<Vector2> Of(ImageShape shape) => shape switch
+    {
+        ImageShape.Triangle => Triangle,
+        ImageShape.Pointer => Pointer,
+        _ => Array.Empty<Vector2>(),
+    };
+}
 
 /// <summary>Something drawn by the UI: a colour and whether it catches the pointer.</summary>
 public abstract class Graphic : Behaviour

@@ -10,6 +10,11 @@ public abstract class Selectable : Behaviour
     /// <summary>A key that presses this element while it is visible and uncovered; shown on it.</summary>
     public KeyCode hotkey = KeyCode.None;
     public GamepadButton? padButton;
+    /// <summary>More keys and pad buttons that press it, not shown on it (a pop-up's close answers Esc and the key that opened it).</summary>
+    public readonly List<KeyCode> extraHotkeys = new();
+    public readonly List<GamepadButton> extraPadButtons = new();
+    /// <summary>It closes a pop-up: its keys reach it before any button that opens something, so Esc closes the top pop-up and never opens the pause over it.</summary>
+    public bool closesPopup;
 
     internal bool hovered, pressed;
 

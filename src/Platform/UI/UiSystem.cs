@@ -243,7 +243,8 @@ public sealed class UiSystem
             return;
         }
 
-        // Hotkeys press uncovered visible buttons; a popup over a button blocks its key too.
+        // Hotkeys press uncovered visible buttons; a popup over a button blocks its key too. Of two
+        // buttons on one key the top one wins, and a pop-up's close wins over any other.
         var keysDown = input.KeysDown.ToList();
         var anyPad = input.GamepadConnected;
         var back = input.GetPadButtonDown(GamepadButton.East);
@@ -255,11 +256,21 @@ public sealed class UiSystem
             {
                 if (comp is not Selectable s || !s.IsInteractable) continue;
                 var hit = (s.hotkey != KeyCode.None && keysDown.Contains(s.hotkey)) || (s.padButton is { } pb && input.GetPadButtonDown(pb))
-                    || (s.padButton is null && s.hotkey == KeyCode.Escape && back); // the pad's B backs out as Esc does
-                if (hit && IsUncovered(s)) fire = s;
+                    || (s.padButton is null && s.hotkey == KeyCode.Escape && back) // the pad's B backs out as Esc does
+                    || Extra(s, keysDown, input, back);
+                if (hit && (fire is null || s.closesPopup || !fire.closesPopup) && IsUncovered(s)) fire = s;
             }
         });
         if (fire is not null) Activate(fire);
+    }
+
+    static bool Extra(Selectable s, List<KeyCode> keysDown, InputState input, bool back)
+    {
+        foreach (var k in s.extraHotkeys)
+            if (k != KeyCode.None && (keysDown.Contains(k) || (k == KeyCode.Escape && back))) return true;
+        foreach (var b in s.extraPadButtons)
+            if (input.GetPadButtonDown(b)) return true;
+        return false;
     }
 
     /// <summary>True when the element's centre is not covered by another element's graphic.</summary>

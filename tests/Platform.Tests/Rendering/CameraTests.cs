@@ -108,4 +108,54 @@ public class CameraTests : IDisposable
         Assert.True(f.Intersects(new Vector3(0, 0, -0.5f), 1f)); // straddles the camera
         Assert.False(f.Intersects(new Vector3(0, 0, cam.farClipPlane + 5), 1f));
     }
+
+    /// <summary>Distances from a camera with the game's clip planes: its near plane, the hands', a wall's.</summary>
+    [Fact]
+    public void The_first_person_pass_is_in_front_of_the_whole_world_in_the_same_picture_and_keeps_its_own_order()
+    {
+        var cam = Cam("Eye", 0);
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 90f;
+        var world = cam.ProjectionMatrix(16f / 9f);
+        var fp = cam.FirstPersonProjectionMatrix(16f / 9f);
+        Vector3 Ndc(Matrix4x4 p, Vector3 v) { var c = Vector4.Transform(new Vector4(v, 1), p); return new Vector3(c.X, c.Y, c.Z) / c.W; }
+
+        var hands = new[] { 0.06f, 0.22f, 0.31f, 0.48f, 1.5f }.Select(d => new Vector3(0.13f, -0.21f, d)).ToArray();
+        var walls = new[] { 0.0505f, 0.1f, 0.35f, 3f, 89f }.Select(d => new Vector3(0.13f, -0.21f, d)).ToArray();
+        foreach (var h in hands)
+        {
+            var a = Ndc(fp, h);
+            var b = Ndc(world, h);
+            Assert.Equal(b.X, a.X, 4); // drawn where the world's projection would put it
+            Assert.Equal(b.Y, a.Y, 4);
+            Assert.InRange(a.Z, -1f, -1f + 2 * Camera.FirstPersonDepthShare + 1e-5f);
+            Assert.All(walls, w => Assert.True(a.Z < Ndc(world, w).Z, $"a wall at {w.Z} covers the hands at {h.Z}"));
+        }
+        var depths = hands.Select(h => Ndc(fp, h).Z).ToArray();
+        Assert.Equal(depths.Order(), depths); // nearer parts of the hands still hide farther ones
+    }
+
+    [Fact]
+    public void Only_the_camera_that_carries_them_draws_its_first_person_parts_and_never_with_the_world()
+    {
+        var eye = Cam("Eye", 0);
+        var map = Cam("Map", 1, target: new RenderTexture(64, 64));
+        var hands = new GameObject("Hands");
+        hands.transform.SetParent(eye.transform, false);
+        var palm = Primitive.Create(PrimitiveType.Cube, "Palm", new Material("skin"), hands.transform);
+        var loose = Primitive.Create(PrimitiveType.Cube, "Loose", new Material("skin"));
+        var chair = Primitive.Create(PrimitiveType.Cube, "Chair", new Material("wood"));
+        hands.SetLayerRecursively(LayerMask.FirstPerson);
+        loose.layer = LayerMask.FirstPerson;
+        Assert.Equal("FirstPerson", LayerMask.LayerToName(LayerMask.FirstPerson));
+
+        var world = RenderWorld.Of(host.Engine);
+        Assert.Equal(new[] { palm.GetComponent<MeshRenderer>() }, world.FirstPersonOf(eye));
+        Assert.Empty(world.FirstPersonOf(map));
+        Assert.False(RenderWorld.InWorldPass(palm.GetComponent<MeshRenderer>()!));
+        Assert.False(RenderWorld.InWorldPass(loose.GetComponent<MeshRenderer>()!));
+        Assert.True(RenderWorld.InWorldPass(chair.GetComponent<MeshRenderer>()!));
+        hands.SetActive(false);
+        Assert.Empty(world.FirstPersonOf(eye));
+    }
 }

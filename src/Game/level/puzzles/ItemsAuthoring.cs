@@ -203,6 +203,8 @@ public static class ItemsAuthoring
             wrists.Add(hand);
         }
         manager.Hands = hands;
+        // Drawn over the world, so a wall or a chest of drawers close by never swallows them.
+        hands.SetLayerRecursively(LayerMask.FirstPerson);
         if (!shown) return;
 
         var at = V(e.chairAt);
@@ -215,6 +217,7 @@ public static class ItemsAuthoring
         // The ropes: a coil round each wrist, seen in the hands, and one round the chair's back.
         var ropes = wrists.Select((w, i) => Primitive.Create(PrimitiveType.Cylinder, "Rope" + i, Rope, w.transform, new Vector3(0, 0, -0.07f),
             new Vector3(0.095f, 0.018f, 0.095f), new Vector3(90, 0, 0))).ToList();
+        hands.SetLayerRecursively(LayerMask.FirstPerson); // the coils round the wrists too
         ropes.Add(Primitive.Create(PrimitiveType.Cube, "Rope2", Rope, scene.transform, new Vector3(0, 0.8f, 0.27f), new Vector3(0.6f, 0.06f, 0.08f)));
         manager.ropes = ropes.ToArray();
         manager.glass = Primitive.Create(PrimitiveType.Sphere, "Glass", Glass, scene.transform, new Vector3(0.45f, 1.05f, -0.55f), new Vector3(0.2f));
