@@ -1,6 +1,6 @@
 using System.Numerics;
 using Marbleton.Platform;
-using Marbleton.Game.Tests.level.actors;
+using Marbleton.Game.Tests.level;
 
 namespace Marbleton.Game.Tests.captions;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.items;
+namespace Marbleton.Game.Tests.scenes.gameplay;
 
 /// <summary>The items as the gameplay scene authors them from content/puzzles/items.json.</summary>
 public class ItemsAuthoringTests

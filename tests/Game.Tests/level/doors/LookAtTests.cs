@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.actors;
+namespace Marbleton.Game.Tests.level.doors;
 
 /// <summary>Records which panel a padlock was asked to open.</summary>
 public sealed class RecordingPadlock : MonoBehaviour, IPadlockPanels

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.actors;
+namespace Marbleton.Game.Tests.level.enemy;
 
 public class ClownTests
 {

@@ -1,9 +1,8 @@
 using System.Globalization;
-using Marbleton.Game;
 using Marbleton.Platform;
 using Marbleton.Platform.Ads;
 
-namespace Marbleton.Desktop;
+namespace Marbleton.Game;
 
 /// <summary>
 /// Plays all ten levels in a loop without a window for a span of game time: the walkthrough bot
@@ -14,7 +13,7 @@ namespace Marbleton.Desktop;
 /// </summary>
 public sealed class SoakRun
 {
-    public const int ExitFault = 6;
+    public const int ExitPass = 0, ExitFault = 6;
     /// <summary>Live objects a load of "GamePlay" may have beyond the first load of the same level.</summary>
     public const int LeakBound = 16;
     /// <summary>No level's timer runs this long; a level still going after it is stuck.</summary>
@@ -161,7 +160,7 @@ public sealed class SoakRun
         if (faults.Count == 0)
         {
             output.WriteLine("soak: PASS: " + summary);
-            return CommandLine.ExitOk;
+            return ExitPass;
         }
         output.WriteLine("soak: FAIL: " + summary);
         foreach (var f in faults.Distinct()) output.WriteLine("soak: fault: " + f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.locks;
+namespace Marbleton.Game.Tests.scenes.gameplay;
 
 /// <summary>The padlocks and the HUD's code panel as the real gameplay scene authors them.</summary>
 public class LocksSceneTests

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using Marbleton.Game.Ui;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.UiKit;
+namespace Marbleton.Game.Tests.art;
 
 public sealed class ArtTests
 {

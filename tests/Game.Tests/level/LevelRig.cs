@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.actors;
+namespace Marbleton.Game.Tests.level;
 
 /// <summary>
 /// A small level for the actors: a game manager on a chosen level, a director with ten empty level

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using Marbleton.Game.Ui;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Ui;
+namespace Marbleton.Game.Tests;
 
 /// <summary>
 /// Dev aid: draws the whole art set afresh, timing it, and writes each picture as a PNG so it can

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.actors;
+namespace Marbleton.Game.Tests.level.enemy;
 
 /// <summary>The catch in the real house: through no shut door, and a catch camera that shows the face and stays out of the walls and lamps.</summary>
 public class CatchSceneTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marbleton.Game.Ui;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.UiKit;
+namespace Marbleton.Game.Tests.uikit;
 
 public sealed class UiKitTests : IDisposable
 {

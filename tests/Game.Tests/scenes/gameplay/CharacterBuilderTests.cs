@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.scenes;
+namespace Marbleton.Game.Tests.scenes.gameplay;
 
 public class CharacterBuilderTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.triggers;
+namespace Marbleton.Game.Tests.scenes.gameplay;
 
 /// <summary>The triggers as the gameplay scene authors them from content/puzzles/triggers.json.</summary>
 public class TriggersAuthoringTests

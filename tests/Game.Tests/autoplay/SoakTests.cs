@@ -1,7 +1,6 @@
-using Marbleton.Game;
 using Marbleton.Platform;
 
-namespace Marbleton.Desktop.Tests;
+namespace Marbleton.Game.Tests.autoplay;
 
 /// <summary>The soak on a real engine, short: level 1 played by the bot, then level 2 loaded the way the menu loads it.</summary>
 public class SoakTests
@@ -22,7 +21,7 @@ public class SoakTests
         var (engine, output) = NewEngine();
         var code = new SoakRun(engine, output).Run(new BootOptions(), Frames);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(CommandLine.ExitOk, code);
+        Assert.Equal(SoakRun.ExitPass, code);
         Assert.StartsWith("soak: load 1, level 1: completed after", lines[0]);
         Assert.StartsWith("soak: load 2, level 2: cut at the end of the soak", lines[1]);
         Assert.StartsWith("soak: PASS: ", lines[^1]);
