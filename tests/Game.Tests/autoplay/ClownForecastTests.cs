@@ -24,7 +24,7 @@ public class ClownForecastTests
         using var host = Boot(level);
         var forecast = new ClownForecast();
         Assert.NotNull(forecast.Clown);
-        Assert.Equal(ActorsAuthoring.ClownChaseRadius, forecast.Radius);
+        Assert.Equal(ClownAuthoring.ChaseRadius, forecast.Radius);
         // Past the first second the clown has its pace; the player stays hidden through the opening shot.
         host.Frames(60);
         var said = forecast.At(ahead);

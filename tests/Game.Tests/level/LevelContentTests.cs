@@ -112,7 +112,7 @@ public class LevelContentTests
             foreach (var i in l.items) places.Add(($"level {l.level} {i.name}", new Vector3(i.at[0], 0, i.at[2]), 1.4f));
             if (l.goal is { } g) places.Add(($"level {l.level} goal", new Vector3(g[0], 0, g[2]), 1.4f));
         }
-        foreach (var c in Clues.clues) places.Add(($"clue {c.id}", new Vector3(c.at[0], 0, c.at[2]), ActorsAuthoring.LookReach - 0.5f));
+        foreach (var c in Clues.clues) places.Add(($"clue {c.id}", new Vector3(c.at[0], 0, c.at[2]), LookAtAuthoring.LookReach - 0.5f));
         foreach (var (what, at, reach) in places)
         {
             Assert.True(NavMesh.SamplePosition(at, out var hit, reach), $"{what} at {at} is off the map");

@@ -84,7 +84,7 @@ public sealed class LevelRig : IDisposable
     public EnemyScript Clown(Vector3 at, float areaToChase = 12f, float yaw = 0f)
     {
         World.Engine.MakeCurrent();
-        var clown = ActorsAuthoring.BuildClown(null);
+        var clown = ClownAuthoring.Build(null);
         clown.transform.SetPositionAndRotation(at, MathX.FromEuler(0, yaw, 0));
         Director.BoyEnemy = clown;
         var script = clown.GetComponent<EnemyScript>()!;

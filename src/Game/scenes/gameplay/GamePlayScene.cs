@@ -47,8 +47,8 @@ public sealed class GamePlayScene : SceneAuthoring
         // Hidden, the player still counts for the clown's distance: wait at the level's start, far from its patrol.
         if (selected >= 1 && selected <= records.Length && records[selected - 1].PlayerPos is { } start)
             player.transform.SetPositionAndRotation(start.position, start.rotation);
-        var clown = ActorsAuthoring.BuildClown(null);
-        var friend = ActorsAuthoring.BuildFriend(null);
+        var clown = ClownAuthoring.Build(null);
+        var friend = FriendAuthoring.Build(null);
         yield return 0.85f;
         var hud = HudAuthoring.Build();
         // The doors, the grab and the pause click play the shared clips, so this scene holds them too.
@@ -138,7 +138,7 @@ public sealed class GamePlayScene : SceneAuthoring
         torch.range = 18f;
         torch.spotAngle = 55f;
         torch.innerSpotAngle = 26f;
-        ActorsAuthoring.AddLookAt(cam);
+        LookAtAuthoring.Add(cam);
         cam.AddComponent<ClueReader>();
         var fps = player.AddComponent<FirstPersonController>();
         fps.cameraTransform = cam.transform;
@@ -198,22 +198,5 @@ public sealed class GamePlayScene : SceneAuthoring
             cams[i] = go;
         }
         return cams;
-    }
-}
-
-/// <summary>Starts loading the ads on the first frame, as the start-up scene would have.</summary>
-public sealed class AdsWarmUp : MonoBehaviour
-{
-    protected override void Start() => GameManager.instance?.LoadAds();
-}
-
-/// <summary>Bakes the walkable map once the house's colliders are in the world, on the scene's first frame.</summary>
-public sealed class NavBaker : MonoBehaviour
-{
-    public float agentRadius = 0.4f;
-
-    protected override void Start()
-    {
-        NavMesh.Bake(new NavMeshBuildSettings { agentRadius = agentRadius, agentHeight = 1.8f, cellSize = 0.1f });
     }
 }

@@ -24,7 +24,7 @@ public static class LevelDoors
         foreach (var d in house.Doors)
         {
             var entry = house.Plan is null ? null : EntryFor(d, house.Plan, level);
-            ActorsAuthoring.MakeDoor(d.Pivot, entry is null ? KindOf(d, house.Plan!, null) : Enum.Parse<DoorKind>(entry.kind));
+            DoorAuthoring.MakeDoor(d.Pivot, entry is null ? KindOf(d, house.Plan!, null) : Enum.Parse<DoorKind>(entry.kind));
             if (entry is not null) house.Gated.Add((d, entry));
         }
     }

@@ -116,7 +116,7 @@ public static class LocksAuthoring
     static Vector3 OpenRotation(HouseDoorLeaf leaf, float side)
     {
         // A positive turn about +Y takes the leaf's free end (local +X) towards its local -Z.
-        return leaf.Pivot.transform.localEulerAngles + new Vector3(0, side * ActorsAuthoring.DoorSwing, 0);
+        return leaf.Pivot.transform.localEulerAngles + new Vector3(0, side * DoorAuthoring.DoorSwing, 0);
     }
 
     /// <summary>The key door: a volume across the doorway, the key hidden in the lock until it is used.</summary>
@@ -128,10 +128,10 @@ public static class LocksAuthoring
         trigger.isTrigger = true;
         trigger.center = box?.center ?? new Vector3(0.5f, 1f, 0);
         // Half a unit wider than the leaf on each side: a player who walks up beside the handle still counts.
-        trigger.size = new Vector3((box?.size.X ?? 1f) + 1f, box?.size.Y ?? 2f, ActorsAuthoring.DoorVolumeDepth);
+        trigger.size = new Vector3((box?.size.X ?? 1f) + 1f, box?.size.Y ?? 2f, DoorAuthoring.DoorVolumeDepth);
         var door = volume.AddComponent<OneLock>();
         door.LookedDoor = leaf;
-        door.DoorOpenPositions = leaf.transform.localEulerAngles + new Vector3(0, ActorsAuthoring.DoorSwing, 0);
+        door.DoorOpenPositions = leaf.transform.localEulerAngles + new Vector3(0, DoorAuthoring.DoorSwing, 0);
         // The key shows in the lock by the handle, on both faces.
         var width = (box?.center.X ?? 0.7f) * 2f;
         door.smallKey = Primitive.Empty("SmallKeyInLock", leaf.transform, new Vector3(width - 0.2f, PadlockHeight, 0));

@@ -56,9 +56,9 @@ public sealed class LookAtRig : IDisposable
             // The main door: the left leaf hinged at z = -1 reaching +Z, the right at z = 1 reaching -Z.
             MainLeft = HouseLeaf("MAin_door_Left_1", doors, new Vector3(2, 0, -1), -90);
             MainRight = HouseLeaf("Main_door_Right__1", doors, new Vector3(2, 0, 1), 90);
-            ActorsAuthoring.MakeDoor(Door, DoorKind.Single);
-            ActorsAuthoring.MakeDoor(MainLeft, DoorKind.MainLeft);
-            ActorsAuthoring.MakeDoor(MainRight, DoorKind.MainRight);
+            DoorAuthoring.MakeDoor(Door, DoorKind.Single);
+            DoorAuthoring.MakeDoor(MainLeft, DoorKind.MainLeft);
+            DoorAuthoring.MakeDoor(MainRight, DoorKind.MainRight);
 
             foreach (var (name, z) in new[] { ("lock1", -1f), ("lock2", 0f), ("lock3", 1f) })
             {
@@ -77,7 +77,7 @@ public sealed class LookAtRig : IDisposable
             var start = Primitive.Empty("ClownStart", null, ClownStart).transform;
             foreach (var record in r.Director.levels) record.BoyEnemyPosition = start;
 
-            ActorsAuthoring.AddLookAt(r.PlayerCam.gameObject);
+            LookAtAuthoring.Add(r.PlayerCam.gameObject);
         }, playerAt: Vector3.Zero);
         // The view starts on the open sky, so no button is up from the load frames.
         LookAt(SkyPoint);
@@ -173,8 +173,8 @@ public class LookAtTests
         Assert.True(rig.MainLeft.GetComponent<OpenRespectiveDoor>()!.NextPressCloses || rig.MainRight.GetComponent<OpenRespectiveDoor>()!.NextPressCloses);
         Assert.False(rig.Rig.Director.oneTimecheck);
         rig.Host.RunSeconds(1.6);
-        Assert.True(LookAtRig.Off(rig.MainLeft, new Vector3(0, -90 + ActorsAuthoring.DoorSwing, 0)) < 0.5f);
-        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - ActorsAuthoring.DoorSwing, 0)) < 0.5f);
+        Assert.True(LookAtRig.Off(rig.MainLeft, new Vector3(0, -90 + DoorAuthoring.DoorSwing, 0)) < 0.5f);
+        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - DoorAuthoring.DoorSwing, 0)) < 0.5f);
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class LookAtTests
         rig.Press(ChangeDot.DoorInput);
         Assert.Equal(LookAtRig.ClownStart, rig.Clown.transform.position);
         rig.Host.RunSeconds(1.6);
-        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - ActorsAuthoring.DoorSwing, 0)) < 0.5f);
+        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - DoorAuthoring.DoorSwing, 0)) < 0.5f);
 
         // The lock button too: from a padlock straight to a door leaves it up.
         rig.LookAt(new Vector3(-2, 1.2f, -1));
@@ -215,16 +215,16 @@ public class LookAtTests
         rig.Press(ChangeDot.DoorInput);
         Assert.Contains("check ho rha h?", rig.Host.LogTexts);
         rig.Host.RunSeconds(1.4);
-        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - ActorsAuthoring.DoorSwing, 0)) > 0.01f, "still swinging at 1.4 s");
+        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - DoorAuthoring.DoorSwing, 0)) > 0.01f, "still swinging at 1.4 s");
         rig.Host.RunSeconds(0.2);
-        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - ActorsAuthoring.DoorSwing, 0)) < 0.5f);
+        Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90 - DoorAuthoring.DoorSwing, 0)) < 0.5f);
 
         // The right leaf has swung out of the ray; the button stays up, so the press still lands on it.
         rig.Rig.PlayerCam.GetComponent<ChangeDot>()!.enabled = false;
         rig.MainRight.GetComponent<OpenRespectiveDoor>()!.opendoors();
         rig.Host.RunSeconds(1.6);
         Assert.True(LookAtRig.Off(rig.MainRight, new Vector3(0, 90, 0)) < 0.5f, "the first leaf closed");
-        Assert.True(LookAtRig.Off(rig.MainLeft, new Vector3(0, -90 + ActorsAuthoring.DoorSwing, 0)) < 0.5f, "the second leaf stays open");
+        Assert.True(LookAtRig.Off(rig.MainLeft, new Vector3(0, -90 + DoorAuthoring.DoorSwing, 0)) < 0.5f, "the second leaf stays open");
         Assert.Equal(2, rig.DoorSounds);
     }
 
@@ -270,7 +270,7 @@ public class LookAtTests
 
         walker.transform.position = new Vector3(0, 0, 3);
         rig.Host.Frames(2);
-        var open = new Vector3(0, ActorsAuthoring.DoorSwing, 0);
+        var open = new Vector3(0, DoorAuthoring.DoorSwing, 0);
         rig.Host.RunSeconds(0.5);
         Assert.Equal(opens, LookAtRig.Off(rig.Door, open) < 0.5f);
         Assert.Equal(opens, LookAtRig.Off(rig.Door, Vector3.Zero) > 1f);

@@ -56,8 +56,8 @@ public class CatchPositionTests
                 }
                 var eye = feet + new Vector3(0, Eye, 0);
                 var to = centre - eye;
-                if (to.Length() > ActorsAuthoring.LookReach) continue;
-                if (Physics.Raycast(eye, Vector3.Normalize(to), out var seen, ActorsAuthoring.LookReach) && seen.collider.gameObject == thing)
+                if (to.Length() > LookAtAuthoring.LookReach) continue;
+                if (Physics.Raycast(eye, Vector3.Normalize(to), out var seen, LookAtAuthoring.LookReach) && seen.collider.gameObject == thing)
                     spots.Add(feet);
             }
         return spots;
@@ -110,7 +110,7 @@ public class CatchPositionTests
         using var host = Play(level, difficulty);
         var d = GamePlayHandler.instance!;
         var clown = d.BoyEnemy!.GetComponent<EnemyScript>()!;
-        Assert.Equal(ActorsAuthoring.ClownChaseRadius * GameOptions.Of(host.Engine).ChaseScale, clown.AreaToChase, 3);
+        Assert.Equal(ClownAuthoring.ChaseRadius * GameOptions.Of(host.Engine).ChaseScale, clown.AreaToChase, 3);
         var thing = Asking(d).Single();
         var at = Levels.levels[level - 1].CatchPos!.Position;
         var stand = UsedFrom(thing).OrderByDescending(s => Vector3.Distance(s, at)).First();

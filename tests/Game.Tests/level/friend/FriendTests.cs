@@ -10,7 +10,7 @@ public class FriendTests
     {
         var rig = LevelRig.Create(7, playerAt: new Vector3(0, 0, 3));
         rig.BakeFloor();
-        var friend = ActorsAuthoring.BuildFriend(null);
+        var friend = FriendAuthoring.Build(null);
         rig.Director.Friend = friend;
         friend.GetComponent<CompanionAi>()!.enabled = follower;
         var script = friend.GetComponent<FriendScript>()!;

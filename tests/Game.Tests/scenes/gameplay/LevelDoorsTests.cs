@@ -109,7 +109,7 @@ public class LevelDoorsTests
         Assert.All(padlock.GetComponents<Collider>(), c => Assert.False(c.enabled));
         Assert.InRange(padlock.transform.position.Y, 0f, 0.2f);
         for (var i = 0; i < leaves; i++)
-            Assert.InRange(MathX.Angle(opens.Leaves[i].transform.localRotation, closed[i]), ActorsAuthoring.DoorSwing - 1f, ActorsAuthoring.DoorSwing + 1f);
+            Assert.InRange(MathX.Angle(opens.Leaves[i].transform.localRotation, closed[i]), DoorAuthoring.DoorSwing - 1f, DoorAuthoring.DoorSwing + 1f);
     }
 
     [Fact]
