@@ -50,8 +50,7 @@ public sealed class LevelKnowledge
     public GameObject? Padlock(string name)
     {
         var locks = GameObject.Find("Locks")?.GetComponent<LevelLocks>();
-        return locks?.Padlocks.Where(p => p.Level == Level && p.Padlock.IsAlive() && p.Padlock.activeInHierarchy)
-            .Select(p => p.Padlock).FirstOrDefault(p => p.name == name);
+        return locks?.Padlocks.FirstOrDefault(p => p.IsAlive() && p.activeInHierarchy && p.name == name);
     }
 
     /// <summary>The key door nearest a point (the friend's place), if the house has one.</summary>

@@ -81,7 +81,7 @@ public sealed class SoakRun
     void OnSceneLoaded(Scene scene)
     {
         if (scene.name != SceneNames.GamePlay) return;
-        var level = GameManager.instance?.LevelSelected ?? 0;
+        var level = GamePlayHandler.instance?.Level ?? 0;
         var count = engine.LiveObjectCount;
         // What scene changes keep is the same on every level, so it is compared across levels too.
         var kept = engine.LiveObjects.Count(o => o.sceneOf == engine.Scenes.PersistentScene);

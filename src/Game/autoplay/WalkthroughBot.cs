@@ -56,7 +56,7 @@ public sealed class WalkthroughBot : MonoBehaviour
         if (plan is null)
         {
             Doors = Doorways.Read();
-            plan = BotPlans.For(GameManager.instance?.LevelSelected ?? 0, director).GetEnumerator();
+            plan = BotPlans.For(director.Level, director).GetEnumerator();
         }
         for (var guard = 0; step is null || step.Done; guard++)
         {

@@ -163,7 +163,7 @@ public sealed partial class UIManager : MonoBehaviour
 
     TimerScript? Timer => TimerObject.IsAlive() ? TimerObject.GetComponent<TimerScript>() : null;
 
-    static int LevelSelected => GameManager.instance?.LevelSelected ?? 0;
+    static int Level => GamePlayHandler.instance?.Level ?? 0;
 
     // ---- objectives ----
 

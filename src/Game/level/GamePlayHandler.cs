@@ -19,6 +19,11 @@ public sealed class GamePlayHandler : MonoBehaviour
         private set => current.Value = value;
     }
 
+    /// <summary>
+    /// The level being played, counted from 1: set once where the scene is built, from its level
+    /// context. Everything that asks which level is running during play reads it here.
+    /// </summary>
+    public int Level;
     /// <summary>Items taken so far on this level.</summary>
     public int itemsCount;
     /// <summary>The player's body; its first child is the player's camera. Inactive until the opening shot ends.</summary>
@@ -61,10 +66,8 @@ public sealed class GamePlayHandler : MonoBehaviour
     /// <summary>Length of the running level's opening shot, in seconds.</summary>
     public float CinematicLength => cinematicLength;
 
-    static int LevelSelected => GameManager.instance?.LevelSelected ?? 0;
-
     /// <summary>The running level's record, or null when the array has no entry for it.</summary>
-    public Levels? CurrentLevel => RecordAt(LevelSelected - 1);
+    public Levels? CurrentLevel => RecordAt(Level - 1);
 
     Levels? RecordAt(int index) => index >= 0 && index < levels.Length ? levels[index] : null;
 
@@ -75,7 +78,7 @@ public sealed class GamePlayHandler : MonoBehaviour
 
     protected override void Start()
     {
-        var level = LevelSelected;
+        var level = Level;
         StartCoroutine(OpeningShot());
         LockarrayCheck = new bool[4];
         // A new level starts with a blank page of clues.
@@ -98,7 +101,7 @@ public sealed class GamePlayHandler : MonoBehaviour
 
     IEnumerator OpeningShot()
     {
-        var level = LevelSelected;
+        var level = Level;
         if (level == 1) cinematicLength = 10.15f;
         else if (level >= 2 && level <= 11) cinematicLength = 6.6f;
         ActiveCutCams();
@@ -127,7 +130,7 @@ public sealed class GamePlayHandler : MonoBehaviour
 
     GameObject? CutCamOfLevel()
     {
-        var i = LevelSelected - 1;
+        var i = Level - 1;
         return i >= 0 && i < CutCams.Length ? CutCams[i] : null;
     }
 
@@ -150,7 +153,7 @@ public sealed class GamePlayHandler : MonoBehaviour
         if (!at.IsAlive() || !Friend.IsAlive()) return;
         Friend.transform.SetPositionAndRotation(at.position, at.rotation);
         Friend.SetActive(true);
-        var level = LevelSelected;
+        var level = Level;
         // Levels 2 to 6: the friend waits where it stands until the key door lets it follow.
         if (level >= 2 && level <= 6) FollowerOff();
     }
@@ -169,7 +172,7 @@ public sealed class GamePlayHandler : MonoBehaviour
 
     public void ActiveSafePlace()
     {
-        if (LevelSelected == 8)
+        if (Level == 8)
         {
             // Level 8 shows its effect at the safe place of the level-7 record.
             var at = RecordAt(6)?.SafePlace;
@@ -213,7 +216,7 @@ public sealed class GamePlayHandler : MonoBehaviour
     public void Detactplayer()
     {
         SetControls(false);
-        var at = LevelSelected == 8 ? tempEnemyPos2 : tempEnemyPos;
+        var at = Level == 8 ? tempEnemyPos2 : tempEnemyPos;
         if (!BoyEnemy.IsAlive()) return;
         if (at.IsAlive()) BoyEnemy.transform.SetPositionAndRotation(at.transform.position, at.transform.rotation);
         BoyEnemy.SetActive(true);

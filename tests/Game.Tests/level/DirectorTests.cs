@@ -81,6 +81,8 @@ sealed class DirectorRig
             };
         }
         Director = new GameObject("GamePlayHandler").AddComponent<GamePlayHandler>();
+        // As the gameplay scene does: the selection is read once, when the scene is built.
+        Director.Level = GameManager.instance?.LevelSelected ?? 0;
         Director.Player = Player;
         Director.Friend = Friend;
         Director.ControlUi = ControlUi;

@@ -56,6 +56,7 @@ public sealed class LevelRig : IDisposable
             rig.Hud.LevelFailedPannel = rig.FailedPanel;
 
             var director = new GameObject("Director").AddComponent<GamePlayHandler>();
+            director.Level = level;
             director.Player = rig.Player;
             director.ControlUi = controls;
             director.levels = Enumerable.Range(0, 10).Select(_ => new Levels()).ToArray();

@@ -74,7 +74,7 @@ public sealed class ChangeDot : MonoBehaviour
         if (CrossPlatformInputManager.GetButtonDown(DoorInput))
         {
             Debug.Log("Door pressed on " + door.name);
-            var level = GameManager.instance?.LevelSelected ?? 0;
+            var level = GamePlayHandler.instance?.Level ?? 0;
             if (door.name == MainDoorRight || (door.name == MainDoorLeft && level == 1))
                 director?.ActiveEnemy();
             door.GetComponent<OpenRespectiveDoor>()?.opendoors();

@@ -227,7 +227,7 @@ public sealed partial class EnemyScript : MonoBehaviour
         yield return new WaitForSecondsRealtime(2.5f);
         var hud = UIManager.Instance;
         if (!hud.IsAlive()) yield break;
-        if (GameManager.instance?.LevelSelected == 1) hud.OnLevelCompletePannelShow();
+        if (GamePlayHandler.instance?.Level == 1) hud.OnLevelCompletePannelShow();
         else hud.OnLevelFailedPannelShow();
     }
 

@@ -40,13 +40,13 @@ public sealed class PlayerManager : MonoBehaviour
     public GameObject? Hands;
     public GameObject[] ropes = [];
 
-    static int LevelSelected => GameManager.instance?.LevelSelected ?? 0;
+    static int Level => GamePlayHandler.instance?.Level ?? 0;
 
     static GameObject[] ItemList => GamePlayHandler.instance?.CurrentLevel?.ItemInLevel ?? [];
 
     protected override void Start()
     {
-        if (LevelSelected != 2 && Hands.IsAlive()) Hands.SetActive(false);
+        if (Level != 2 && Hands.IsAlive()) Hands.SetActive(false);
         grabItem = false;
         itemToSteal = ItemList.Length;
     }
@@ -84,7 +84,7 @@ public sealed class PlayerManager : MonoBehaviour
             Debug.Log("item Grabbed");
             itemToSteal--;
             grabItem = false;
-            if (LevelSelected == 2)
+            if (Level == 2)
             {
                 CutRope?.Invoke();
                 StartCoroutine(SPwait());

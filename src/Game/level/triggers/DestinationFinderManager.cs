@@ -71,7 +71,7 @@ public sealed class DestinationFinder : MonoBehaviour
     protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();
-        target = DestinationFinderManager.instance?.TargetOf(GameManager.instance?.LevelSelected ?? 0);
+        target = DestinationFinderManager.instance?.TargetOf(GamePlayHandler.instance?.Level ?? 0);
     }
 
     protected override void Update()

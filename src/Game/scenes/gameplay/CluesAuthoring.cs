@@ -13,12 +13,12 @@ public static class CluesAuthoring
     static readonly Material Ink = new("note ink", new Color(0.18f, 0.16f, 0.2f));
     static readonly Material Pin = new("note pin", new Color(0.8f, 0.12f, 0.1f));
 
-    public static void Build(PuzzleContext ctx) => Build(ctx, ClueFile.LoadDefault(), GameManager.instance?.LevelSelected ?? 0);
+    public static void Build(PuzzleContext ctx) => Build(ctx, ClueFile.LoadDefault());
 
-    public static void Build(PuzzleContext ctx, ClueFile data, int level)
+    public static void Build(PuzzleContext ctx, ClueFile data)
     {
         var root = Primitive.Empty("Clues", ctx.LevelProps);
-        foreach (var c in data.OnLevel(level)) Clue(c, root.transform);
+        foreach (var c in data.OnLevel(ctx.Level.Number)) Clue(c, root.transform);
     }
 
     static GameObject Clue(ClueEntry c, Transform parent)

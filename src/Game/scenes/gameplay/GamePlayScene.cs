@@ -31,10 +31,11 @@ public sealed class GamePlayScene : SceneAuthoring
         var data = HouseData.LoadDefault();
         var house = new HouseRefs();
         foreach (var p in HouseBuilder.Build(plan, data, house)) yield return p * 0.7f;
-        var file = LevelsFile.LoadDefault();
-        var selected = GameManager.instance?.LevelSelected ?? 0;
+        // The one read of the level selection: every piece of authoring below is handed this.
+        var level = new LevelContext(GameManager.instance?.LevelSelected ?? 0, LevelsFile.LoadDefault());
+        var file = level.Levels;
         // Doors are keyed, padlocked or locked per level; the rest are plain working doors.
-        LevelDoors.Make(house, file.levels.FirstOrDefault(e => e.level == selected));
+        LevelDoors.Make(house, level.Entry);
         // Baked on its first frame, before the director wakes the clown.
         house.Root!.AddComponent<NavBaker>();
 
@@ -45,7 +46,7 @@ public sealed class GamePlayScene : SceneAuthoring
 
         var player = BuildPlayer();
         // Hidden, the player still counts for the clown's distance: wait at the level's start, far from its patrol.
-        if (selected >= 1 && selected <= records.Length && records[selected - 1].PlayerPos is { } start)
+        if (level.Number >= 1 && level.Number <= records.Length && records[level.Number - 1].PlayerPos is { } start)
             player.transform.SetPositionAndRotation(start.position, start.rotation);
         var clown = ClownAuthoring.Build(null);
         var friend = FriendAuthoring.Build(null);
@@ -65,12 +66,12 @@ public sealed class GamePlayScene : SceneAuthoring
         // Each level's catch position stands beside its own padlock or book, so the director gets the
         // selected level's (level 8 keeps its own field).
         var catchPoints = Primitive.Empty("CatchPositions").transform;
-        GameObject? CatchOf(int level, string name)
-            => LevelsFile.Point(file.levels.FirstOrDefault(e => e.level == level)?.CatchPos, name, catchPoints)?.gameObject;
-        var temp1 = selected == 8 ? null : CatchOf(selected, "tempEnemyPos");
+        GameObject? CatchOf(int of, string name) => LevelsFile.Point(level.EntryOf(of)?.CatchPos, name, catchPoints)?.gameObject;
+        var temp1 = level.Is(8) ? null : CatchOf(level.Number, "tempEnemyPos");
         var temp2 = CatchOf(8, "tempEnemyPos2");
 
         var director = new GameObject("GamePlayHandler").AddComponent<GamePlayHandler>();
+        director.Level = level.Number;
         director.Player = player;
         director.Friend = friend;
         director.ControlUi = hud.ControlUi;
@@ -86,7 +87,7 @@ public sealed class GamePlayScene : SceneAuthoring
         director.MiniMap = hud.MiniMap;
         director.TimeHandler = hud.Ui.TimerObject;
         for (var i = 0; i < records.Length; i++) records[i].StartCutCam = cutCams[i];
-        PuzzleAuthoring.Build(new PuzzleContext(director, records, house, levelProps.transform, hud, player, clown, friend));
+        PuzzleAuthoring.Build(new PuzzleContext(level, director, records, house, levelProps.transform, hud, player, clown, friend));
         LevelOptions.Build(player, clown, hud.Ui.GetComponent<Canvas>()!);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();

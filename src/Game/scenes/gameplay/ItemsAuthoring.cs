@@ -24,7 +24,6 @@ public static class ItemsAuthoring
 
     public static void Build(PuzzleContext ctx, ItemsFile data)
     {
-        var selected = GameManager.instance?.LevelSelected ?? 0;
         var root = Primitive.Empty("Items", ctx.LevelProps);
         foreach (var l in data.levels)
         {
@@ -32,7 +31,7 @@ public static class ItemsAuthoring
             ctx.Records[l.level - 1].ItemInLevel = l.items.Select(i => Item(i, root.transform)).ToArray();
             // The scene is built afresh for each level, so only the selected level's goal is needed.
             // Level 3 has none: it ends through its garage volume only.
-            if (l.level == selected && l.goal is not null) Goal(l, l.goal, root.transform);
+            if (ctx.Level.Is(l.level) && l.goal is not null) Goal(l, l.goal, root.transform);
         }
 
         var manager = ctx.Player.AddComponent<PlayerManager>();
@@ -44,7 +43,7 @@ public static class ItemsAuthoring
             button.GetComponent<Button>()?.onClick.AddListener(manager.GrabItem);
         }
         manager.ShowPassword = PasswordNote(ctx.Hud.Ui);
-        RopeScene(ctx, manager, data.ropeScene, selected == 2);
+        RopeScene(ctx, manager, data.ropeScene, ctx.Level.Is(2));
     }
 
     static Vector3 V(float[] a) => new(a[0], a[1], a[2]);

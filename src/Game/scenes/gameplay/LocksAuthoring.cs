@@ -35,7 +35,6 @@ public static class LocksAuthoring
 
         var root = Primitive.Empty("Locks", ctx.LevelProps);
         var shown = root.AddComponent<LevelLocks>();
-        var level = GameManager.instance?.LevelSelected ?? 0;
         foreach (var group in ctx.House.Gated.GroupBy(g => g.Door))
         {
             var door = group.Key;
@@ -46,7 +45,7 @@ public static class LocksAuthoring
                     KeyDoor(leaves[0].Pivot);
                     break;
                 case LevelDoor.Padlocked:
-                    shown.Padlocks.Add((level, Padlock(door, leaves, hudLock, data)));
+                    shown.Padlocks.Add(Padlock(door, leaves, hudLock, data));
                     break;
                 case LevelDoor.KeypadDoor:
                     KeypadDoor(ctx, leaves[0], door, data, root.transform);

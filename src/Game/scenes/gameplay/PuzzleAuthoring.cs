@@ -4,6 +4,7 @@ namespace Marbleton.Game;
 
 /// <summary>What the gameplay scene hands to the authoring of each level's items, locks and triggers.</summary>
 public sealed record PuzzleContext(
+    LevelContext Level,
     GamePlayHandler Director,
     Levels[] Records,
     HouseRefs House,

@@ -20,7 +20,7 @@ public static class TriggersAuthoring
 
     public static void Build(PuzzleContext ctx, TriggersFile data)
     {
-        var selected = GameManager.instance?.LevelSelected ?? 0;
+        var selected = ctx.Level.Number;
         var root = Primitive.Empty("Triggers", ctx.LevelProps);
         Guide(ctx, data, root.transform);
         foreach (var e in data.levelEnds.Where(e => e.level == selected))

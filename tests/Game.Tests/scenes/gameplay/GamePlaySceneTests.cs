@@ -38,6 +38,26 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_level_being_played_stays_the_one_built_when_the_selection_changes_during_play()
+    {
+        // The next-level button raises the selection a frame before the scene goes; nothing of the
+        // running level may follow it.
+        using var world = Boot(3);
+        var gm = GameManager.instance!;
+        var d = GamePlayHandler.instance!;
+        var data = SharedRecords.Progress;
+        data.LevelCompleted = 2;
+        world.Host.RunSeconds(7);
+        gm.LevelSelected = 6;
+
+        Assert.Equal(3, d.Level);
+        Assert.Same(d.levels[2], d.CurrentLevel);
+        UIManager.Instance!.OnLevelCompletePannelShow();
+        world.Host.Frames(1);
+        Assert.Equal(3, data.LevelCompleted);
+    }
+
+    [Fact]
     public void Restarting_builds_the_level_afresh_on_the_same_game_manager()
     {
         using var world = Boot(2);
