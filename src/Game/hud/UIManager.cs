@@ -13,7 +13,6 @@ public sealed partial class UIManager : MonoBehaviour
 {
     const float PanelTween = 0.25f;
 
-    public static UIManager? instance;
     /// <summary>The start-of-level objective; child 0 is its card. Hidden by the director when the opening shot ends.</summary>
     public GameObject? ObjectivePannel;
     public GameObject? LevelCompletePannel;
@@ -162,8 +161,6 @@ public sealed partial class UIManager : MonoBehaviour
     }
 
     TimerScript? Timer => TimerObject.IsAlive() ? TimerObject.GetComponent<TimerScript>() : null;
-
-    static int Level => GamePlayHandler.instance?.Level ?? 0;
 
     // ---- objectives ----
 

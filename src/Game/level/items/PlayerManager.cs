@@ -18,18 +18,6 @@ public sealed class PlayerManager : MonoBehaviour
     public const int SmallKeyFlag = 3;
     public const string PasswordClueId = "painting";
 
-    /// <summary>
-    /// Fires the level-2 rope-cutting animation; the scripted triggers set it when their rope cutter
-    /// starts, so this side needs no reference to it.
-    /// </summary>
-    public static Action? CutRope
-    {
-        get => cutRope.Value;
-        set => cutRope.Value = value;
-    }
-
-    static readonly EngineLocal<Action?> cutRope = new();
-
     public int itemToSteal;
     public bool grabItem;
     public GameObject? GrabObj;
@@ -40,13 +28,11 @@ public sealed class PlayerManager : MonoBehaviour
     public GameObject? Hands;
     public GameObject[] ropes = [];
 
-    static int Level => GamePlayHandler.instance?.Level ?? 0;
-
     static GameObject[] ItemList => GamePlayHandler.instance?.CurrentLevel?.ItemInLevel ?? [];
 
     protected override void Start()
     {
-        if (Level != 2 && Hands.IsAlive()) Hands.SetActive(false);
+        if (GamePlayHandler.instance?.Level != 2 && Hands.IsAlive()) Hands.SetActive(false);
         grabItem = false;
         itemToSteal = ItemList.Length;
     }
@@ -84,9 +70,9 @@ public sealed class PlayerManager : MonoBehaviour
             Debug.Log("item Grabbed");
             itemToSteal--;
             grabItem = false;
-            if (Level == 2)
+            if (director?.Level == 2)
             {
-                CutRope?.Invoke();
+                if (CutRope.instance is { } cutter && cutter.IsAlive()) cutter.ActiveCutfun();
                 StartCoroutine(SPwait());
             }
             if (GrabObj.IsAlive()) GrabObj.SetActive(false);

@@ -19,11 +19,7 @@ public sealed class CutRope : MonoBehaviour
 
     protected override void Awake()
     {
-        if (!instance.IsAlive())
-        {
-            instance = this;
-            PlayerManager.CutRope = () => { if (instance.IsAlive()) instance!.ActiveCutfun(); };
-        }
+        if (!instance.IsAlive()) instance = this;
         else
         {
             // A second rope scene replaces nothing: the registered one goes and no one takes its place.

@@ -105,13 +105,13 @@ public class TriggersAuthoringTests
     }
 
     [Fact]
-    public void On_level_two_the_rope_scene_carries_the_cutter_that_the_items_hook_fires()
+    public void On_level_two_the_rope_scene_carries_the_cutter()
     {
         using var world = Boot(2);
         var cutter = CutRope.instance;
         Assert.NotNull(cutter);
         Assert.Equal("RopeScene", cutter!.gameObject.name);
-        PlayerManager.CutRope!.Invoke();
+        cutter.ActiveCutfun();
         Assert.True(cutter.anim!.IsTriggerSet(CutRope.CutTrigger));
     }
 }
