@@ -66,6 +66,9 @@ public sealed class GamePlayHandler : MonoBehaviour
     /// <summary>Length of the running level's opening shot, in seconds.</summary>
     public float CinematicLength => cinematicLength;
 
+    /// <summary>How long a level's opening shot lasts, in seconds: its camera glides and the player waits this long.</summary>
+    public static float OpeningShotSeconds(int level) => level == 1 ? 10.15f : level is >= 2 and <= 11 ? 6.6f : 0f;
+
     /// <summary>The running level's record, or null when the array has no entry for it.</summary>
     public Levels? CurrentLevel => RecordAt(Level - 1);
 
@@ -101,9 +104,7 @@ public sealed class GamePlayHandler : MonoBehaviour
 
     IEnumerator OpeningShot()
     {
-        var level = Level;
-        if (level == 1) cinematicLength = 10.15f;
-        else if (level >= 2 && level <= 11) cinematicLength = 6.6f;
+        cinematicLength = OpeningShotSeconds(Level);
         ActiveCutCams();
         yield return Wait.Seconds(cinematicLength);
         DisactiveCutCams();

@@ -223,8 +223,8 @@ public sealed partial class EnemyScript : MonoBehaviour
     public IEnumerator Wait()
     {
         agent?.SetDestination(transform.position);
-        yield return new WaitForSecondsRealtime(3f);
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(3f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         var hud = UIManager.Instance;
         if (!hud.IsAlive()) yield break;
         if (GamePlayHandler.instance?.Level == 1) hud.OnLevelCompletePannelShow();
@@ -277,7 +277,7 @@ public sealed partial class EnemyScript : MonoBehaviour
     /// <summary>The end-camera sequence: waits on real time, tweens free of the game clock.</summary>
     public IEnumerator EndCamAnim()
     {
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         Time.timeScale = 0.5f;
         if (flame.IsAlive())
         {
@@ -290,14 +290,14 @@ public sealed partial class EnemyScript : MonoBehaviour
             foreach (var ps in shootfire.GetComponentsInChildren<ParticleSystem>()) ps.Play();
             shootfire.GetComponent<Animator>()?.Play("attack");
         }
-        yield return new WaitForSecondsRealtime(2f);
+        yield return Platform.Wait.RealSeconds(2f);
         ShakeIt();
         if (BluerImage.IsAlive())
         {
             Tween.Scale(BluerImage.transform, 1f, 0.25f).SetUpdate(true);
             Tween.Scale(BluerImage.transform, 0f, 0.25f).SetUpdate(true);
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Platform.Wait.RealSeconds(1f);
         Time.timeScale = 1f;
     }
 
@@ -306,7 +306,7 @@ public sealed partial class EnemyScript : MonoBehaviour
 
     static IEnumerator Die()
     {
-        yield return new WaitForSeconds(2f);
+        yield return Platform.Wait.Seconds(2f);
     }
 
     public void TaskLvl7() { }

@@ -121,9 +121,9 @@ public sealed class FriendScript : MonoBehaviour
     /// <summary>A hook for the scene: stop after 1 s of real time, laugh 2.5 s later.</summary>
     public IEnumerator Wait()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Platform.Wait.RealSeconds(1f);
         agent?.SetDestination(transform.position);
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         anim?.SetTrigger("laughing");
     }
 }

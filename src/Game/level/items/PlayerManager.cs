@@ -115,25 +115,25 @@ public sealed class PlayerManager : MonoBehaviour
 
     IEnumerator wait()
     {
-        yield return new WaitForSecondsRealtime(5f);
+        yield return Wait.RealSeconds(5f);
         if (!ShowPassword.IsAlive()) yield break;
         Tween.Scale(ShowPassword.transform, 0f, 1f).SetEase(Ease.OutBounce).SetUpdate(true);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (ShowPassword.IsAlive()) ShowPassword.SetActive(false);
     }
 
     /// <summary>Level 2's rope scene: glass, a magic flash, the ropes gone, the hands drawn back.</summary>
     IEnumerator SPwait()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return Wait.RealSeconds(0.5f);
         if (glass.IsAlive()) glass.SetActive(true);
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Wait.RealSeconds(2.5f);
         if (magicpartical.IsAlive()) magicpartical.SetActive(true);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return Wait.RealSeconds(0.5f);
         foreach (var rope in ropes) if (rope.IsAlive()) Destroy(rope);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (magicpartical.IsAlive()) magicpartical.SetActive(false);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (Hands.IsAlive())
         {
             var hands = Hands.transform;
@@ -142,7 +142,7 @@ public sealed class PlayerManager : MonoBehaviour
             // On real time like the rest of the scene, so the hands still slide back while the clock is slowed.
             Tween.LocalMove(hands, new Vector3(at.X, at.Y, -0.61f), 1f).SetUpdate(true);
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (Hands.IsAlive()) Hands.SetActive(false);
     }
 }

@@ -49,7 +49,7 @@ public sealed class DestinationFinderManager : MonoBehaviour
     IEnumerator ManageDestinationButton()
     {
         if (destinationButton.IsAlive()) destinationButton!.SetActive(false);
-        yield return new WaitForSeconds(ButtonLock);
+        yield return Wait.Seconds(ButtonLock);
         if (destinationButton.IsAlive()) destinationButton!.SetActive(true);
     }
 }

@@ -21,7 +21,7 @@ public sealed class lvl3check : MonoBehaviour
 
     IEnumerator Wait()
     {
-        yield return new WaitForSecondsRealtime(Delay);
+        yield return Platform.Wait.RealSeconds(Delay);
         UIManager.Instance?.OnLevelCompletePannelShow();
     }
 }

@@ -186,7 +186,7 @@ public sealed class GamePlayScene : SceneAuthoring
             var mover = go.AddComponent<CutCamMover>();
             mover.points = e.CutCam.Select(k => HouseBuilder.V3(k.at, new Vector3(0, 1.7f, 0))).ToArray();
             mover.looks = e.CutCam.Select(k => HouseBuilder.V3(k.look, Vector3.Zero)).ToArray();
-            mover.duration = e.level == 1 ? 10.15f : 6.6f;
+            mover.duration = GamePlayHandler.OpeningShotSeconds(e.level);
             // A soft lamp on the camera, so a shot through the dark house still shows the room.
             var fill = go.AddComponent<Light>();
             fill.type = LightType.Spot;
