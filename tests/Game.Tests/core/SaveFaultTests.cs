@@ -22,7 +22,7 @@ public sealed class FailingFileOps : IFileOps
     }
 
     public bool Exists(string path) { Step("exists " + Path.GetFileName(path)); return File.Exists(path); }
-    public byte[] ReadAllBytes(string path) { Step("read " + Path.GetFileName(path)); return File.ReadAllBytes(path); }
+    public byte[] ReadCapped(string path, int maxBytes) { Step("read " + Path.GetFileName(path)); return RealFileOps.Instance.ReadCapped(path, maxBytes); }
     public void WriteDurably(string path, byte[] bytes)
     {
         try { Step("write " + Path.GetFileName(path)); }
