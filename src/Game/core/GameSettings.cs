@@ -23,17 +23,13 @@ public sealed class GameSettings
     public AdUnitSettings AdUnits { get; set; } = new();
     public AdSimulationOptions SimulatedAds { get; set; } = new();
 
-    static GameSettings? current;
-    static readonly object gate = new();
+    static readonly EngineLocal<GameSettings?> current = new();
 
-    /// <summary>The settings in force; the shipped file until a host sets others.</summary>
+    /// <summary>The settings in force for the running game: the shipped file until its host sets others.</summary>
     public static GameSettings Current
     {
-        get
-        {
-            lock (gate) return current ??= Load(null, Engine.CurrentOrNull?.Log ?? new Log(null, echo: true));
-        }
-        set { lock (gate) current = value; }
+        get => current.Value ??= Load(null, Engine.Current.Log);
+        set => current.Value = value;
     }
 
     /// <summary>The file shipped beside the game's binaries.</summary>

@@ -86,6 +86,24 @@ public class GameSettingsTests
         Assert.Empty(log.Lines);
     }
 
+    /// <summary>Two games in one process (the tests run many): each has the settings its own host gave it.</summary>
+    [Fact]
+    public void Each_running_game_has_its_own_settings()
+    {
+        var path = Write("{\"StoreUrl\":\"https://example.org/first\"}");
+        using (var first = new TestWorld())
+        {
+            GameSettings.Current = GameSettings.Load(path, first.Engine.Log);
+            Assert.Equal("https://example.org/first", GameSettings.Current.StoreUrl);
+            using var second = new TestWorld(); // made current on this thread
+            Assert.Equal(new GameSettings().StoreUrl, GameSettings.Current.StoreUrl);
+            first.Engine.MakeCurrent();
+            Assert.Equal("https://example.org/first", GameSettings.Current.StoreUrl);
+        }
+        using var third = new TestWorld();
+        Assert.Equal(new GameSettings().StoreUrl, GameSettings.Current.StoreUrl);
+    }
+
     [Theory]
     [InlineData("{ \"StoreUrl\": ")]
     [InlineData("[]")]
