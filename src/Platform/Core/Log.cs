@@ -72,6 +72,8 @@ public sealed class Log : IDisposable
     public int ErrorCount { get; private set; }
     /// <summary>Lines standard output could not take in time (nothing reading it), dropped instead of waited for.</summary>
     public long DroppedFromOutput => console?.Dropped ?? 0;
+    /// <summary>Lines that have not reached standard output: dropped, or still waiting for it.</summary>
+    public long NotWrittenToOutput => console?.NotWritten ?? 0;
     /// <summary>Lines log.txt could not take in time.</summary>
     public long DroppedFromFile => fileWriter?.Dropped ?? 0;
 
@@ -157,9 +159,9 @@ public sealed class Log : IDisposable
         lock (gate)
         {
             disposed = true;
-            if (DroppedFromOutput > 0)
+            if (NotWrittenToOutput > 0)
             {
-                var note = $"{DroppedFromOutput} log lines were not written to standard output: it did not take them in time";
+                var note = $"{NotWrittenToOutput} log lines were not written to standard output: it did not take them in time";
                 lines.Add(new LogLine(LogLevel.Warning, note, FrameSource?.Invoke() ?? 0));
                 fileWriter?.Post(Format(LogLevel.Warning, note));
             }
@@ -216,8 +218,17 @@ internal sealed class RepeatFolder
     {
         if (group is null) return;
         var rounds = matched / group.Count;
-        if (rounds > 0) output.Add(Summary(group.Count, rounds));
-        for (var i = 0; i < matched % group.Count; i++) output.Add(group[i]);
+        if (rounds > 0)
+        {
+            output.Add(Summary(group.Count, rounds));
+            // A count only ever stands for lines written out just above it, never across another count.
+            history.Clear();
+        }
+        for (var i = 0; i < matched % group.Count; i++)
+        {
+            output.Add(group[i]);
+            if (rounds > 0) Remember(group[i]);
+        }
         group = null;
         matched = 0;
     }
@@ -237,7 +248,8 @@ internal sealed class RepeatFolder
 
 internal interface ILineSink
 {
-    void Write(IReadOnlyList<string> lines);
+    /// <summary>Writes the lines in order, calling <paramref name="lineDone"/> after each one.</summary>
+    void Write(IReadOnlyList<string> lines, Action lineDone);
 }
 
 /// <summary>Writes lines to its sink on a thread of its own; a full queue drops lines (counted), it never waits.</summary>
@@ -249,7 +261,7 @@ internal sealed class LineWriter
     readonly ILineSink sink;
     readonly int capacity;
     Thread? thread;
-    long dropped, unreported;
+    long dropped, unreported, accepted, done;
     bool busy, closing;
 
     public LineWriter(string name, ILineSink sink, int capacity)
@@ -260,6 +272,8 @@ internal sealed class LineWriter
     }
 
     public long Dropped => Interlocked.Read(ref dropped);
+    /// <summary>Lines given to this writer that its sink has not taken: dropped, queued, or stuck in the sink.</summary>
+    public long NotWritten => Interlocked.Read(ref dropped) + Interlocked.Read(ref accepted) - Interlocked.Read(ref done);
 
     /// <summary>Queues a line; false when the queue was full and the line was dropped.</summary>
     public bool Post(string line)
@@ -274,6 +288,7 @@ internal sealed class LineWriter
                 return false;
             }
             queue.Enqueue(line);
+            Interlocked.Increment(ref accepted);
             if (thread is null)
             {
                 thread = new Thread(Run) { IsBackground = true, Name = name };
@@ -300,8 +315,8 @@ internal sealed class LineWriter
                 lost = unreported;
                 unreported = 0;
             }
-            if (lost > 0) batch.Insert(0, $"warning: {lost} log lines were dropped here: this output did not take them in time");
-            sink.Write(batch);
+            if (lost > 0) sink.Write([$"warning: {lost} log lines were dropped here: this output did not take them in time"], () => { });
+            sink.Write(batch, () => Interlocked.Increment(ref done));
             batch.Clear();
         }
     }
@@ -333,12 +348,12 @@ internal sealed class TextSink(TextWriter writer) : ILineSink
 {
     bool broken;
 
-    public void Write(IReadOnlyList<string> lines)
+    public void Write(IReadOnlyList<string> lines, Action lineDone)
     {
         if (broken) return;
         try
         {
-            foreach (var l in lines) writer.WriteLine(l);
+            foreach (var l in lines) { writer.WriteLine(l); lineDone(); }
             writer.Flush();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { broken = true; }
@@ -382,12 +397,12 @@ internal sealed class LogFile : ILineSink
         return new StreamWriter(fs, new UTF8Encoding(false));
     }
 
-    public void Write(IReadOnlyList<string> lines)
+    public void Write(IReadOnlyList<string> lines, Action lineDone)
     {
         lock (gate)
         {
             if (closed) return;
-            foreach (var l in lines) WriteOne(l);
+            foreach (var l in lines) { WriteOne(l); lineDone(); }
             Try(() => writer?.Flush());
         }
     }

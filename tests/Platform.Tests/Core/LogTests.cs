@@ -18,6 +18,7 @@ public sealed class LogTests : IDisposable
         { "no repeats", ["a", "b", "c"], ["a", "b", "c"] },
         { "a group that does not come round", ["a", "b", "a", "c"], ["a", "b", "a", "c"] },
         { "a repeat, then something else", ["a", "a", "b"], ["a", "… repeated once", "b"] },
+        { "a count never reaches over another", ["a", "b", "c", "a", "b", "c", "c", "c"], ["a", "b", "c", "… the last 3 lines repeated once", "c", "… repeated once"] },
         { "a round cut short", ["a", "b", "a", "b", "a", "c"], ["a", "b", "… the last 2 lines repeated once", "a", "c"] },
         { "a long run is counted as it goes", Repeat(7202, "x"), ["x", "… repeated 3600 times", "… repeated 3600 times", "… repeated once"] },
     };
@@ -81,7 +82,9 @@ public sealed class LogTests : IDisposable
         Assert.InRange(log.DroppedFromOutput, 100, Log.QueueCapacity + 100);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("standard output is not taking the log's lines"));
         log.Dispose();
+        var missed = log.NotWrittenToOutput;
         stuck.Released.Set();
-        Assert.Contains($"{log.DroppedFromOutput} log lines were not written to standard output: it did not take them in time", log.Texts);
+        Assert.Equal(count, missed); // none got through: dropped, queued, or stuck in the first write
+        Assert.Contains($"{missed} log lines were not written to standard output: it did not take them in time", log.Texts);
     }
 }
