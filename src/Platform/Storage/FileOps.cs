@@ -44,6 +44,7 @@ public sealed class RealFileOps : IFileOps
     {
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         fs.Write(bytes);
+        if (fsyncOverride is null && !OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) { fs.Flush(true); return; }
         fs.Flush(false);
         // The runtime's own flush to disk lets some fsync errors pass; a save must know of every one.
         var error = fsyncOverride?.Invoke(fs.SafeFileHandle) ?? PlainFile.Fsync(fs.SafeFileHandle);
@@ -70,7 +71,7 @@ public static class PlainFile
 {
     const int ENOENT = 2, EACCES = 13, EPERM = 1, EINVAL = 22, EROFS = 30, ENOSYS = 38, ENOTSUP = 95;
     // Linux on x64 and arm64.
-    const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000, O_DIRECTORY = 0x10000;
+    const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
     const int AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFSOCK = 0xC000;
@@ -143,7 +144,6 @@ public static class PlainFile
     /// <summary>Flushes a file to the disk: 0, or the errno of the failure.</summary>
     internal static int Fsync(SafeFileHandle handle)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return 0;
         var ok = false;
         handle.DangerousAddRef(ref ok);
         try { return fsync((int)handle.DangerousGetHandle()) == 0 ? 0 : Marshal.GetLastPInvokeError(); }
@@ -156,7 +156,7 @@ public static class PlainFile
     {
         try
         {
-            var fd = open(dir, O_RDONLY | O_CLOEXEC | (OperatingSystem.IsLinux() ? O_DIRECTORY : 0));
+            var fd = open(dir, O_RDONLY | (OperatingSystem.IsLinux() ? O_CLOEXEC : 0));
             if (fd < 0) return 0; // a folder we cannot open was written through a path we could: nothing to report
             var error = fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
             close(fd);
