@@ -94,8 +94,9 @@ pt_face() {
 # pt_walk SECONDS: walks forward (3 units a second)
 pt_walk() { pt_hold w "$1"; sleep 0.2; }
 
-# pt_sees NAME: true when the look-at ray's latest report (a log line every frame) names NAME
-pt_sees() { tail -n 4 "$PT_OUT/data/log.txt" 2>/dev/null | grep -q -F -- "$1"; }
+# pt_sees NAME: true when the look-at ray's latest report names NAME (the log writes a report that
+# repeats once and then counts it, so the latest report is the last "In check" or "Out check" line)
+pt_sees() { tail -n 40 "$PT_OUT/data/log.txt" 2>/dev/null | grep -E '(In|Out) check$' | tail -n 1 | grep -q -F -- "$1"; }
 # pt_centre_on NAME: strafes (A and D, in short taps) until the view's centre lies on NAME, then across
 # it edge to edge and back half way, so the player stands square in front of a door that dead
 # reckoning only brought near.

@@ -5,7 +5,8 @@ namespace Marbleton.Desktop;
 
 /// <summary>
 /// The host's services: links open in the system's browser through xdg-open, started directly
-/// with the link as its one argument (never through a shell), and only http and https links.
+/// with the link as its one argument (never through a shell), and only http and https links: the
+/// argument is the parsed, normalised address that was checked, never the text it came from.
 /// A headless run opens nothing and logs the link instead.
 /// </summary>
 public sealed class DesktopServices : IHostServices
@@ -19,7 +20,8 @@ public sealed class DesktopServices : IHostServices
 
     public void OpenUrl(string url)
     {
-        if (!Application.IsWebLink(url)) { Log?.Warning($"link refused (only http and https open): {url}"); return; }
+        if (Application.WebLink(url) is not { } link) { Log?.Warning($"link refused (only http and https open): {Application.Printable(url)}"); return; }
+        url = link.AbsoluteUri;
         if (IsHeadless) { Log?.Info($"link not opened in a headless run: {url}"); return; }
         try
         {

@@ -13,13 +13,38 @@ public class DesktopServicesTests
     [Fact]
     public void A_web_link_goes_to_xdg_open_as_its_one_argument_never_through_a_shell()
     {
-        var link = "https://example.org/a b?x=1&y=$(touch pwned);z";
-        Services(headless: false).OpenUrl(link);
+        Services(headless: false).OpenUrl("https://example.org/a b?x=1&y=$(touch pwned);z");
         var psi = Assert.Single(started);
         Assert.Equal("xdg-open", psi.FileName);
         Assert.False(psi.UseShellExecute);
-        Assert.Equal(new[] { link }, psi.ArgumentList);
+        Assert.Equal(new[] { "https://example.org/a%20b?x=1&y=$(touch%20pwned);z" }, psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
+    }
+
+    /// <summary>What is checked is what is opened: the trimmed, parsed, normalised address; a control character refuses it.</summary>
+    [Theory]
+    [InlineData(" https://example.org/", "https://example.org/")]
+    [InlineData("https://example.org/rate\t", "https://example.org/rate")]
+    [InlineData("\u00a0https://EXAMPLE.org:443/p/../q", "https://example.org/q")]
+    [InlineData("https://example.org/\0; rm -rf ~", null)]
+    [InlineData("https://example.org/a\nb", null)]
+    [InlineData("https://example.org/a\rLocation: evil", null)]
+    [InlineData("https://exa\u0085mple.org/", null)]
+    [InlineData("\u0000javascript:alert(1)", null)]
+    [InlineData("https://", null)]
+    [InlineData("http:/relative", null)]
+    public void A_link_is_checked_and_opened_as_one_parsed_address(string link, string? opened)
+    {
+        link = System.Text.RegularExpressions.Regex.Unescape(link);
+        Services(headless: false).OpenUrl(link);
+        if (opened is null)
+        {
+            Assert.Empty(started);
+            var refused = Assert.Single(log.Texts, t => t.StartsWith("link refused", StringComparison.Ordinal));
+            Assert.DoesNotContain(refused, c => char.IsControl(c));
+            return;
+        }
+        Assert.Equal(new[] { opened }, Assert.Single(started).ArgumentList);
     }
 
     [Theory]

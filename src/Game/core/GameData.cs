@@ -34,6 +34,9 @@ public sealed class GameData
         NameCheck = false;
     }
 
+    /// <summary>Adds points to the score; it stops at the ends of an int instead of wrapping round.</summary>
+    public void AddScore(int points) => TotalScores = (int)Math.Clamp((long)TotalScores + points, int.MinValue, int.MaxValue);
+
     internal void CopyFrom(GameData other)
     {
         LevelCompleted = other.LevelCompleted;

@@ -23,17 +23,13 @@ public sealed class GameSettings
     public AdUnitSettings AdUnits { get; set; } = new();
     public AdSimulationOptions SimulatedAds { get; set; } = new();
 
-    static GameSettings? current;
-    static readonly object gate = new();
+    static readonly EngineLocal<GameSettings?> current = new();
 
-    /// <summary>The settings in force; the shipped file until a host sets others.</summary>
+    /// <summary>The settings in force for the running game: the shipped file until its host sets others.</summary>
     public static GameSettings Current
     {
-        get
-        {
-            lock (gate) return current ??= Load(null, Engine.CurrentOrNull?.Log ?? new Log(null, echo: true));
-        }
-        set { lock (gate) current = value; }
+        get => current.Value ??= Load(null, Engine.Current.Log);
+        set => current.Value = value;
     }
 
     /// <summary>The file shipped beside the game's binaries.</summary>
@@ -50,10 +46,13 @@ public sealed class GameSettings
         try
         {
             if (!File.Exists(path)) { log.Info($"settings file {path} not found; using the built-in settings"); return new GameSettings(); }
-            // Read with a cap, not by the reported length: a device or a pipe reports none and never ends.
-            var read = ReadCapped(path, MaxFileBytes);
-            if (read is null) { log.Error($"settings file {path} is invalid (longer than {MaxFileBytes} bytes); using the built-in settings"); return new GameSettings(); }
-            bytes = read;
+            // A plain file, with a cap: a device never ends and a pipe would hold the start up for good.
+            bytes = Utf8Bom.Strip(PlainFile.Read(path, MaxFileBytes));
+        }
+        catch (FileTooLongException)
+        {
+            log.Error($"settings file {path} is invalid (longer than {MaxFileBytes} bytes); using the built-in settings");
+            return new GameSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,20 +67,6 @@ public sealed class GameSettings
         }
         foreach (var w in parsed.Normalise()) log.Warning($"settings file {path}: {w}");
         return parsed;
-    }
-
-    static byte[]? ReadCapped(string path, int maxBytes)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var ms = new MemoryStream();
-        var buffer = new byte[64 * 1024];
-        int n;
-        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (ms.Length + n > maxBytes) return null;
-            ms.Write(buffer, 0, n);
-        }
-        return ms.ToArray();
     }
 
     /// <summary>Parses settings text; null with a reason when it is not a valid settings object.</summary>

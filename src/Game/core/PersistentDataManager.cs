@@ -21,6 +21,12 @@ public sealed class PersistentDataManager : MonoBehaviour
     /// <summary>The shared progress record, set where the scene is authored.</summary>
     public GameData? gameData;
 
+    /// <summary>
+    /// True once <see cref="LoadData"/> has run. Until then the record holds only its built-in values,
+    /// and saving them would write a fresh record over the stored progress.
+    /// </summary>
+    public bool Loaded { get; private set; }
+
     protected override void Awake() => GetInstance();
 
     /// <summary>A second manager (one arriving with a later scene) removes its object at once.</summary>
@@ -43,6 +49,7 @@ public sealed class PersistentDataManager : MonoBehaviour
         var notText = prefs.IsUnreadable(key) || prefs.HasKey(key) && !prefs.HoldsText(key);
         var stored = notText && prefs.HasKey(key) ? prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture) : prefs.GetString(key, "");
         var read = notText ? new GameDataRead(GameDataReadStatus.WrongShape, null, "the stored value is not a text") : GameDataFormat.Parse(stored);
+        Loaded = true;
         switch (read.Status)
         {
             case GameDataReadStatus.Empty:
@@ -81,6 +88,12 @@ public sealed class PersistentDataManager : MonoBehaviour
     public void SaveData()
     {
         if (gameData is null) { Debug.LogError("PersistentDataManager has no GameData record to save."); return; }
+        if (!Loaded)
+        {
+            // Quitting in the first frame, before the load: what is on disk stays exactly as it was.
+            Debug.Log("GameData not saved: it was never loaded, so the stored record is left as it is.");
+            return;
+        }
         // Never store a text the loader would refuse: that would lose the progress on the next run.
         gameData.PlayerName = GameDataFormat.StorableName(gameData.PlayerName, out var cut);
         if (cut) Debug.LogWarning($"PlayerName was cut to {GameDataFormat.MaxSavedNameLength} characters to keep the record readable.");

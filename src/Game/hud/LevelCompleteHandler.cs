@@ -24,7 +24,7 @@ public sealed class LevelCompleteHandler : MonoBehaviour
     {
         if (Child(lvlComPanel1, 3) is { } collect) Pulse(collect);
         if (ScoreText is not null) ScoreText.text = UIManager.LevelReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (UIManager.Instance?.Gdata is { } data) data.TotalScores += UIManager.LevelReward;
+        if (UIManager.Instance?.Gdata is { } data) data.AddScore(UIManager.LevelReward);
         PersistentDataManager.instance?.SaveData();
         var gm = GameManager.instance;
         gm?.LevelCompleteBigBanner(true);

@@ -323,7 +323,7 @@ public sealed partial class UIManager : MonoBehaviour
 
     public void AddScore()
     {
-        if (Gdata is not null) Gdata.TotalScores += 10;
+        Gdata?.AddScore(10);
     }
 
     public void TimesUp() => WatchVideoPanel();

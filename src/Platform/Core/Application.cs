@@ -9,12 +9,30 @@ public static class Application
     public static void OpenURL(string url)
     {
         var e = Engine.Current;
-        if (!IsWebLink(url)) { e.Log.Warning($"link refused (only http and https open): {url}"); return; }
-        e.Host.OpenUrl(url);
+        if (WebLink(url) is not { } link) { e.Log.Warning($"link refused (only http and https open): {Printable(url)}"); return; }
+        // The host gets the very address that was checked, in its normal form.
+        e.Host.OpenUrl(link.AbsoluteUri);
     }
 
-    public static bool IsWebLink(string url)
-        => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+    public static bool IsWebLink(string? url) => WebLink(url) is not null;
+
+    /// <summary>
+    /// The link as one parsed, normalised absolute http or https address, or null. Spaces round it are
+    /// trimmed; a control character anywhere (a NUL that would cut it short, a newline) refuses it.
+    /// </summary>
+    public static Uri? WebLink(string? url)
+    {
+        if (url is null) return null;
+        var trimmed = url.Trim();
+        if (trimmed.Length == 0 || trimmed.Any(char.IsControl)) return null;
+        if (!Uri.TryCreate(trimmed, UriKind.Absolute, out var u)) return null;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps || u.Host.Length == 0) return null;
+        return u;
+    }
+
+    /// <summary>A refused link as a log line can show it: control characters escaped.</summary>
+    public static string Printable(string? url)
+        => url is null ? "(none)" : string.Concat(url.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     public static string persistentDataPath => Engine.Current.DataDir;
     public static bool isFocused => Engine.Current.HasFocus;

@@ -67,8 +67,9 @@ public sealed class Engine
         current = this;
         DataDir = options.DataDir;
         Host = options.Host;
-        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog);
-        Prefs = new PreferenceStore(Path.Combine(DataDir, "prefs.json"), Log, options.FileOps);
+        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog ? Console.Out : null, options.LogFile);
+        // A save goes before the log: a full disk takes the log's room first.
+        Prefs = new PreferenceStore(Path.Combine(DataDir, "prefs.json"), Log, options.FileOps) { MakeRoom = Log.ReleaseDiskSpace };
         VirtualInput = new VirtualInput(this);
         Audio = new AudioSystem(Log, options.RecordAudio) { Engine = this };
         Lifecycle = new Lifecycle(this);
@@ -198,4 +199,6 @@ public sealed class EngineOptions
     public bool RecordAudio { get; init; }
     public int? Seed { get; init; }
     public IFileOps? FileOps { get; init; }
+    /// <summary>How log.txt is kept; tests give it a small disk.</summary>
+    public LogFileOptions? LogFile { get; init; }
 }

@@ -1,28 +1,46 @@
 namespace Marbleton.Game.Tests;
 
-/// <summary>The shared JSON parsing suite: y_ must be accepted, n_ refused, i_ either way without harm.</summary>
+/// <summary>
+/// The shared JSON parsing suite, when it is beside the repository (y_ must be accepted, n_ refused,
+/// i_ either way without harm). A clone elsewhere has no such folder: its tests are then skipped.
+/// </summary>
 public static class JsonSuite
 {
-    public static string Folder
+    public const string NotFound = "the shared JSON parsing suite (shared/json-suite beside the repository) is not here; the repository's own hostile-JSON table still runs";
+
+    static readonly Lazy<string?> folder = new(Find);
+
+    /// <summary>The suite's folder, or null when there is none.</summary>
+    public static string? Folder => folder.Value;
+
+    static string? Find()
     {
-        get
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            var candidate = Path.Combine(d.FullName, "shared", "json-suite");
+            if (d.GetFiles("MarbletonHouse.sln").Length > 0)
             {
-                var candidate = Path.Combine(d.FullName, "shared", "json-suite");
-                if (d.GetFiles("MarbletonHouse.sln").Length > 0)
-                {
-                    var beside = Path.Combine(d.Parent?.FullName ?? d.FullName, "shared", "json-suite");
-                    if (Directory.Exists(beside)) return beside;
-                }
-                if (Directory.Exists(candidate)) return candidate;
+                var beside = Path.Combine(d.Parent?.FullName ?? d.FullName, "shared", "json-suite");
+                if (Directory.Exists(beside)) return beside;
             }
-            throw new DirectoryNotFoundException("shared/json-suite was not found beside the repository");
+            if (Directory.Exists(candidate)) return candidate;
         }
+        return null;
     }
 
     public static IEnumerable<object[]> Cases()
-        => Directory.GetFiles(Folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).Select(n => new object[] { n! });
+        => Folder is { } f
+            ? Directory.GetFiles(f, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).Select(n => new object[] { n! })
+            : [];
 
-    public static byte[] Read(string name) => File.ReadAllBytes(Path.Combine(Folder, name));
+    public static byte[] Read(string name) => File.ReadAllBytes(Path.Combine(Folder!, name));
+}
+
+/// <summary>A theory over the shared suite, reported as skipped with the reason when the suite is not there.</summary>
+public sealed class JsonSuiteTheoryAttribute : TheoryAttribute
+{
+    public JsonSuiteTheoryAttribute()
+    {
+        if (JsonSuite.Folder is null) Skip = JsonSuite.NotFound;
+    }
 }

@@ -134,6 +134,7 @@ public class GameManagerTests
         var record = new GameData { LevelCompleted = 5 };
         TestWorld.Make<PersistentDataManager>("Data").gameData = record;
         var gm = TestWorld.Make<GameManager>("Managers");
+        world.Host.Frames(1); // the manager has loaded (nothing was stored): a save may now write the record
         gm.SendGameDataToPlayFab();
         Assert.Contains("\"LevelCompleted\":5", world.Engine.Prefs.GetString(PrefKeys.GameData));
         Assert.Equal("Zed", gm.UserName("Zed"));

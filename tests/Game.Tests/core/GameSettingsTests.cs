@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Marbleton.Platform;
 using MarbletonMonetization;
 
@@ -50,13 +51,57 @@ public class GameSettingsTests
         Assert.Single(log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("not found"));
     }
 
-    [Fact]
-    public void A_settings_path_that_never_ends_is_refused_at_the_size_cap()
+    [DllImport("libc", SetLastError = true)] static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>A settings path that is no plain file of a sane size: the start neither hangs nor fills the memory.</summary>
+    [Theory]
+    [InlineData("a device that never ends", "not a plain file")]
+    [InlineData("a pipe nobody writes to", "not a plain file")]
+    [InlineData("a sparse 3 GB file", "longer than 1048576 bytes")]
+    public void A_settings_path_that_is_no_plain_file_gives_the_built_in_settings_at_once(string label, string reason)
     {
+        var path = Path.Combine(TestWorld.NewDataDir(), "settings.json");
+        switch (label)
+        {
+            case "a device that never ends": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a pipe nobody writes to": Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8))); break;
+            default: using (var fs = new FileStream(path, FileMode.Create)) fs.SetLength(3L << 30); break;
+        }
         var log = NewLog();
-        var s = GameSettings.Load("/dev/zero", log); // reports no length and reads forever
+        var s = GameSettings.Load(path, log);
         Assert.Equal(new GameSettings().StoreUrl, s.StoreUrl);
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"longer than {GameSettings.MaxFileBytes} bytes"));
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(path, error.Text);
+        Assert.Contains(reason, error.Text);
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_start_is_read_past()
+    {
+        var path = Write("\uFEFF{\"StoreUrl\":\"https://example.org/bom\"}");
+        Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        var log = NewLog();
+        Assert.Equal("https://example.org/bom", GameSettings.Load(path, log).StoreUrl);
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>Two games in one process (the tests run many): each has the settings its own host gave it.</summary>
+    [Fact]
+    public void Each_running_game_has_its_own_settings()
+    {
+        var path = Write("{\"StoreUrl\":\"https://example.org/first\"}");
+        using (var first = new TestWorld())
+        {
+            GameSettings.Current = GameSettings.Load(path, first.Engine.Log);
+            Assert.Equal("https://example.org/first", GameSettings.Current.StoreUrl);
+            using var second = new TestWorld(); // made current on this thread
+            Assert.Equal(new GameSettings().StoreUrl, GameSettings.Current.StoreUrl);
+            first.Engine.MakeCurrent();
+            Assert.Equal("https://example.org/first", GameSettings.Current.StoreUrl);
+        }
+        using var third = new TestWorld();
+        Assert.Equal(new GameSettings().StoreUrl, GameSettings.Current.StoreUrl);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class FailingFileOps : IFileOps
     }
 
     public bool Exists(string path) { Step("exists " + Path.GetFileName(path)); return File.Exists(path); }
-    public byte[] ReadAllBytes(string path) { Step("read " + Path.GetFileName(path)); return File.ReadAllBytes(path); }
+    public byte[] ReadCapped(string path, int maxBytes) { Step("read " + Path.GetFileName(path)); return RealFileOps.Instance.ReadCapped(path, maxBytes); }
     public void WriteDurably(string path, byte[] bytes)
     {
         try { Step("write " + Path.GetFileName(path)); }
@@ -204,10 +204,114 @@ public class SaveFaultTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>Real file operations on a disk that is full for files whose name holds <see cref="Full"/>: they end up empty, as there.</summary>
+    sealed class FullDiskFor(string full) : IFileOps
+    {
+        public readonly string Full = full;
+        public bool Exists(string path) => File.Exists(path);
+        public byte[] ReadCapped(string path, int maxBytes) => RealFileOps.Instance.ReadCapped(path, maxBytes);
+        public void WriteDurably(string path, byte[] bytes)
+        {
+            if (!Path.GetFileName(path).Contains(Full)) { RealFileOps.Instance.WriteDurably(path, bytes); return; }
+            File.WriteAllBytes(path, []);
+            throw new IOException($"No space left on device : '{path}'", 28);
+        }
+        public void Move(string from, string to) => RealFileOps.Instance.Move(from, to);
+        public void Delete(string path) => RealFileOps.Instance.Delete(path);
+        public void SyncDirectory(string dir) => RealFileOps.Instance.SyncDirectory(dir);
+    }
+
+    [Fact]
+    public void A_damaged_record_that_a_full_disk_cannot_keep_aside_stays_on_disk_and_leaves_no_empty_file()
+    {
+        var dir = TestWorld.NewDataDir();
+        SaveAs(dir, Old);
+        SaveAs(dir, New); // the backup holds Old
+        var prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"GameData\":\"{\\\"LevelCompleted\\\":3,\"}");
+        var damaged = File.ReadAllBytes(prefs);
+
+        var (host, record) = Open(dir, new FullDiskFor("GameData.unreadable-"));
+        Assert.Equal(Text(Old), Text(record)); // the previous copy is restored
+        Assert.Contains(host.LogTexts, t => t.StartsWith("GameData cannot be kept aside"));
+        for (var save = 1; save <= 2; save++) // two saves: the second would rotate the first over the backup
+        {
+            record.TotalScores += 1;
+            PersistentDataManager.instance!.SaveData();
+            host.Frames(1);
+        }
+        host.Dispose();
+
+        Assert.Contains(Directory.GetFiles(dir), f => File.ReadAllBytes(f).SequenceEqual(damaged));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => new FileInfo(f).Length == 0);
+        Assert.Equal(Old.TotalScores + 2, GameDataFormat.Parse(new PreferenceStore(prefs, new Log(null, false)).GetString(PrefKeys.GameData)).Record!.TotalScores);
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>A record text that is valid JSON but not a record is kept aside as that text.</summary>
     static bool StoredTextKept(byte[] damaged, List<byte[]> kept)
     {
         var text = Encoding.UTF8.GetString(damaged);
         return kept.Any(k => text.Contains(System.Text.Json.JsonSerializer.Serialize(Encoding.UTF8.GetString(k))));
+    }
+}
+
+/// <summary>Quitting before the record has loaded (a short --seconds, a screenshot at 0 s, the window closed or Ctrl+C in the first frame).</summary>
+public class QuitBeforeLoadTests
+{
+    static readonly GameData Saved = new() { LevelCompleted = 6, TotalScores = 1500, PlayerName = "Ann", SetPlayerName = true, NameCheck = true };
+
+    /// <summary>A data folder holding a record saved by an earlier run; returns the store file's bytes.</summary>
+    public static byte[] SavedRun(string dir)
+    {
+        using (var host = new HeadlessHost(dir))
+        {
+            host.Engine.Prefs.SetString(PrefKeys.GameData, GameDataFormat.Serialize(Saved));
+        }
+        return File.ReadAllBytes(Path.Combine(dir, "prefs.json"));
+    }
+
+    [Theory]
+    [InlineData("start-up scene", 1)] // its managers are awake, their first frame is still to come
+    [InlineData("--level 3", 0)]
+    [InlineData("--scene MainMenu", 0)]
+    public void Quitting_before_the_record_has_loaded_leaves_the_stored_record_as_it_was(string start, int frames)
+    {
+        var dir = TestWorld.NewDataDir();
+        var before = SavedRun(dir);
+        var host = new HeadlessHost(dir);
+        GameBoot.Start(host.Engine, start switch
+        {
+            "--level 3" => new BootOptions { Level = 3, Headless = true },
+            "--scene MainMenu" => new BootOptions { Scene = SceneNames.MainMenu, Headless = true },
+            _ => new BootOptions { Headless = true },
+        });
+        host.Frames(frames);
+        Assert.False(PersistentDataManager.instance!.Loaded);
+        host.Dispose(); // the quit path of every host: time limit, screenshot taken, window closed, Ctrl+C
+
+        Assert.Equal(Encoding.UTF8.GetString(before), File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Assert.Contains("GameData not saved: it was never loaded, so the stored record is left as it is.", host.LogTexts);
+        using (var next = new HeadlessHost(dir))
+        {
+            Assert.Equal(GameDataFormat.Serialize(Saved), next.Engine.Prefs.GetString(PrefKeys.GameData));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Once_loaded_the_record_is_saved_at_quit_as_before()
+    {
+        var dir = TestWorld.NewDataDir();
+        SavedRun(dir);
+        var host = new HeadlessHost(dir);
+        GameBoot.Start(host.Engine, new BootOptions { Headless = true });
+        host.Frames(2);
+        Assert.True(PersistentDataManager.instance!.Loaded);
+        SharedRecords.Progress.TotalScores += 10;
+        host.Dispose();
+        Assert.Equal(1510, GameDataFormat.Parse(new PreferenceStore(Path.Combine(dir, "prefs.json"), new Log(null, false)).GetString(PrefKeys.GameData)).Record!.TotalScores);
+        Directory.Delete(dir, true);
     }
 }

@@ -10,7 +10,7 @@ public sealed class FaultyFileOps : IFileOps
     public int Count;
     void Tick() { if (++Count == FailAt) throw new IOException($"injected fault at operation {Count}"); }
     public bool Exists(string path) => File.Exists(path);
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadCapped(string path, int maxBytes) => RealFileOps.Instance.ReadCapped(path, maxBytes);
     public void WriteDurably(string path, byte[] bytes)
     {
         Tick();
