@@ -72,14 +72,8 @@ public sealed partial class UIManager : MonoBehaviour
     public UiEvent OnLevelComplete { get; } = new();
     public UiEvent OnLevelFailedEvent { get; } = new();
 
-    static readonly EngineLocal<UIManager?> current = new();
-
     /// <summary>The single live HUD.</summary>
-    public static UIManager? Instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static UIManager? Instance => Singleton<UIManager>.Value;
 
     public bool islevelCompleted;
     int HintInteger;
@@ -107,10 +101,7 @@ public sealed partial class UIManager : MonoBehaviour
 
     internal int HintsShown => HintInteger;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<UIManager>.ClaimIfFree(this);
 
     protected override void Start()
     {

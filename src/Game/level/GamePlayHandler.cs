@@ -10,14 +10,8 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class GamePlayHandler : MonoBehaviour
 {
-    static readonly EngineLocal<GamePlayHandler?> current = new();
-
     /// <summary>The director of the running gameplay scene.</summary>
-    public static GamePlayHandler? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static GamePlayHandler? instance => Singleton<GamePlayHandler>.Value;
 
     /// <summary>
     /// The level being played, counted from 1: set once where the scene is built, from its level
@@ -74,10 +68,7 @@ public sealed class GamePlayHandler : MonoBehaviour
 
     Levels? RecordAt(int index) => index >= 0 && index < levels.Length ? levels[index] : null;
 
-    protected override void Awake()
-    {
-        if (!instance.IsAlive()) instance = this;
-    }
+    protected override void Awake() => Singleton<GamePlayHandler>.ClaimIfFree(this);
 
     protected override void Start()
     {

@@ -21,7 +21,8 @@ public sealed partial class EnemyScript : MonoBehaviour
     /// <summary>Half the height, in units, that the catch camera's view spans at the clown's face.</summary>
     public const float FaceFraming = 0.6f;
 
-    static readonly EngineLocal<EnemyScript?> first = new();
+    /// <summary>The first clown created; nothing reads it.</summary>
+    public static EnemyScript? Instance => Singleton<EnemyScript>.Value;
 
     // Scene values and what the clown finds when it starts. Internal so the scene's author can set them.
     internal NavMeshAgent? agent;
@@ -62,19 +63,9 @@ public sealed partial class EnemyScript : MonoBehaviour
     public GameObject? Bullet;
     internal EnemyStates currentState = EnemyStates.Patrolling;
 
-    /// <summary>The first clown created; nothing reads it.</summary>
-    public static EnemyScript? Instance
-    {
-        get => first.Value;
-        private set => first.Value = value;
-    }
-
     public EnemyStates CurrentState => currentState;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<EnemyScript>.ClaimIfFree(this);
 
     protected override void Start()
     {

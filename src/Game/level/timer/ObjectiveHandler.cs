@@ -10,13 +10,7 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class ObjectiveHandler : MonoBehaviour
 {
-    static readonly EngineLocal<ObjectiveHandler?> current = new();
-
-    public static ObjectiveHandler? Instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static ObjectiveHandler? Instance => Singleton<ObjectiveHandler>.Value;
 
     /// <summary>The in-play objective's description; the HUD writes the whole objective into it.</summary>
     public Text? ObjDesText;
@@ -29,10 +23,7 @@ public sealed class ObjectiveHandler : MonoBehaviour
     /// <summary>True once a touch has skipped the typing.</summary>
     public bool check;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<ObjectiveHandler>.ClaimIfFree(this);
 
     public void WriteText(string msg)
     {

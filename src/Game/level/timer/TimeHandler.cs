@@ -8,13 +8,7 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class TimeHandler : MonoBehaviour
 {
-    static readonly EngineLocal<TimeHandler?> current = new();
-
-    public static TimeHandler? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static TimeHandler? instance => Singleton<TimeHandler>.Value;
 
     public float timeLeft;
     /// <summary>Counting; nothing sets it back once an end has been reached.</summary>
@@ -23,10 +17,7 @@ public sealed class TimeHandler : MonoBehaviour
 
     public TimeHandler() { check = true; }
 
-    protected override void Awake()
-    {
-        if (!instance.IsAlive()) instance = this;
-    }
+    protected override void Awake() => Singleton<TimeHandler>.ClaimIfFree(this);
 
     protected override void Start() => timeLeft = LevelText.Time();
 
