@@ -23,7 +23,7 @@ public sealed class LevelKnowledge
     static LocksFile TryLoad()
     {
         try { return LocksFile.LoadDefault(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        catch (ContentError e)
         {
             Debug.LogWarning("bot: no locks file: " + e.Message);
             return new LocksFile();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Marbleton.Platform;
 
 namespace Marbleton.Game;
@@ -71,17 +70,12 @@ public sealed class LevelsFile
 
     public LevelEntry[] levels = [];
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
-
-    public static LevelsFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+    public static LevelsFile LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, Parse);
 
     /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a levels document.</summary>
     public static LevelsFile Parse(byte[] utf8)
     {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("levels: " + error);
-        LevelsFile file;
-        try { file = doc.RootElement.Deserialize<LevelsFile>(SafeJson.FieldOptions) ?? throw new FormatException("levels: null"); }
-        catch (JsonException e) { throw new FormatException("levels: " + e.Message); }
+        var file = ContentFile.Json<LevelsFile>(utf8, MaxFileBytes, "levels");
         for (var i = 0; i < file.levels.Length; i++)
         {
             var e = file.levels[i];
