@@ -67,7 +67,7 @@ public sealed class Engine
         current = this;
         DataDir = options.DataDir;
         Host = options.Host;
-        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog);
+        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog, options.LogFirstLine);
         Prefs = new PreferenceStore(Path.Combine(DataDir, "prefs.json"), Log, options.FileOps);
         VirtualInput = new VirtualInput(this);
         Audio = new AudioSystem(Log, options.RecordAudio);
@@ -195,6 +195,8 @@ public sealed class EngineOptions
     public required IHostServices Host { get; init; }
     public bool LogToFile { get; init; } = true;
     public bool EchoLog { get; init; } = true;
+    /// <summary>Written before anything else, so a log always says which build wrote it.</summary>
+    public string? LogFirstLine { get; init; }
     public bool RecordAudio { get; init; }
     public int? Seed { get; init; }
     public IFileOps? FileOps { get; init; }

@@ -13,20 +13,25 @@ public sealed class Log : IDisposable
     StreamWriter? file;
     readonly object gate = new();
 
-    public Log(string? filePath, bool echo = true)
+    public Log(string? filePath, bool echo = true, string? firstLine = null)
     {
         this.echo = echo;
-        if (filePath is null) return;
-        try
+        string? failure = null;
+        if (filePath is not null)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                failure = $"log file {filePath} cannot be written: {e.Message}";
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            file = null;
-            Write(LogLevel.Warning, $"log file {filePath} cannot be written: {e.Message}");
-        }
+        if (firstLine is not null) Write(LogLevel.Info, firstLine);
+        if (failure is not null) Write(LogLevel.Warning, failure);
     }
 
     /// <summary>Frame number stamped on new lines; the engine keeps it current.</summary>
