@@ -172,6 +172,9 @@ public static class CommandLine
     public static bool HasDisplay(Func<string, string?> env)
         => !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
 
+    /// <summary>Windows and macOS always have their desktop; only Linux says so through the environment.</summary>
+    public static bool HasDisplay(HostOs os, Func<string, string?> env) => os != HostOs.Linux || HasDisplay(env);
+
     public const string NoDisplayMessage =
         "error: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset, or the window failed to open); " +
         "run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" MarbletonHouse";

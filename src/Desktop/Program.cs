@@ -17,7 +17,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return CommandLine.ExitOk; }
         if (o.Version) { Console.WriteLine(BuildInfo.Line); return CommandLine.ExitOk; }
-        if (!o.Headless && !CommandLine.HasDisplay(Environment.GetEnvironmentVariable))
+        if (!o.Headless && !CommandLine.HasDisplay(HostOsInfo.Current, Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(CommandLine.NoDisplayMessage);
             return CommandLine.ExitNoDisplay;

@@ -162,6 +162,10 @@ public class CommandLineTests : IDisposable
         if (display is not null) env["DISPLAY"] = display;
         if (wayland is not null) env["WAYLAND_DISPLAY"] = wayland;
         Assert.Equal(has, CommandLine.HasDisplay(k => env.GetValueOrDefault(k)));
+        Assert.Equal(has, CommandLine.HasDisplay(HostOs.Linux, k => env.GetValueOrDefault(k)));
+        // Neither Windows nor macOS names its desktop in the environment; a release there must still open its window.
+        Assert.True(CommandLine.HasDisplay(HostOs.Windows, k => env.GetValueOrDefault(k)));
+        Assert.True(CommandLine.HasDisplay(HostOs.MacOS, k => env.GetValueOrDefault(k)));
     }
 
     [Fact]
