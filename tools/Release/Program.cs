@@ -37,8 +37,8 @@ public static partial class Program
             {
                 case "--only" when i + 1 < args.Length:
                     rids = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-                    if (rids.Count == 0 || rids.Except(AllRids).FirstOrDefault() is { } bad)
-                        return Fail($"--only: no such platform; choose from {string.Join(", ", AllRids)}");
+                    if (rids.Count == 0 || rids.Except(AllRids).Any())
+                        return Fail($"--only: choose from {string.Join(", ", AllRids)}");
                     break;
                 case "--ready-to-run" when i + 1 < args.Length:
                     var v = args[++i];
