@@ -9,13 +9,17 @@ namespace Marbleton.Bench;
 /// first-frame-s from just before the process is started to the end of its first shown frame;
 /// level-load-s from the level button (its key, 1, sent to the window through xdotool) to the
 /// end of the first shown frame of "GamePlay". Needs a display (xvfb-run) and xdotool.
+/// MARBLETON_EXE names another executable to time, such as an unpacked release.
 /// </summary>
 public static class StartupBench
 {
     [Benchmark("startup")]
     static void Run()
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "MarbletonHouse");
+        var exe = Environment.GetEnvironmentVariable("MARBLETON_EXE") is { Length: > 0 } other
+            ? Path.GetFullPath(other)
+            : Path.Combine(AppContext.BaseDirectory, "MarbletonHouse");
+        Console.WriteLine($"startup: {exe}");
         // One launch first, untimed, so both measured runs find the files in the page cache.
         using (var warm = Child.Start(exe, "--seconds", "1")) warm.WaitExit(30);
 

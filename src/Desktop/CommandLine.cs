@@ -19,6 +19,8 @@ public sealed class RunOptions
     public double ScreenshotAt { get; init; } = 1;
     public required string SettingsPath { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and the commit of the build, then exit.</summary>
+    public bool Version { get; init; }
     /// <summary>Hours of game time to soak all ten levels for; headless.</summary>
     public double? SoakHours { get; init; }
     /// <summary>Where to write the run's mixed sound as a WAV file, or null.</summary>
@@ -28,6 +30,14 @@ public sealed class RunOptions
 /// <summary>The outcome of parsing: options, or a message for standard error and exit code 2.</summary>
 public sealed record ParseResult(RunOptions? Options, string? Error);
 
+/// <summary>The desktop systems the game ships for; each keeps saves in its own place.</summary>
+public enum HostOs { Linux, Windows, MacOS }
+
+public static class HostOsInfo
+{
+    public static HostOs Current => OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux;
+}
+
 /// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
 public static class CommandLine
 {
@@ -36,8 +46,9 @@ public static class CommandLine
     public const string Usage = """
         usage: MarbletonHouse [options]
           --headless          run without a window at a fixed 1/60 s step, as fast as possible
-          --data-dir DIR      keep saves and the log in DIR
-                              (default: $XDG_DATA_HOME/marbleton-house or ~/.local/share/marbleton-house)
+          --data-dir DIR      keep saves and the log in DIR (default: Linux $XDG_DATA_HOME/marbleton-house
+                              or ~/.local/share/marbleton-house; Windows %APPDATA%\MarbletonHouse;
+                              macOS ~/Library/Application Support/MarbletonHouse)
           --scene NAME        open the scene NAME instead of the first one
           --level N           go straight into level N (1 to 10)
           --seed N            seed the game's random numbers
@@ -51,22 +62,23 @@ public static class CommandLine
                               in step with the game clock (exit 8 if it cannot be written in full)
           --soak HOURS        headless: the bot plays all ten levels in a loop for HOURS of game time;
                               exit 6 on a fault (saves go to a new temporary folder unless --data-dir)
+          --version           print the version and the commit it was built from
           --help              show this text
         """;
 
     /// <summary>
     /// Parses <paramref name="args"/>: options, or the reason they are wrong. The environment, the
-    /// home folder and the executable's folder come in as arguments.
+    /// home folder, the executable's folder and the system (the one running, unless given) come in as arguments.
     /// </summary>
-    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir)
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir, HostOs? os = null)
     {
-        try { return new ParseResult(ParseOrThrow(args, env, homeDir, baseDir), null); }
+        try { return new ParseResult(ParseOrThrow(args, env, homeDir, baseDir, os ?? HostOsInfo.Current), null); }
         catch (UsageException e) { return new ParseResult(null, e.Message); }
     }
 
-    static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir)
+    static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir, HostOs os)
     {
-        bool headless = false, autoplay = false, help = false;
+        bool headless = false, autoplay = false, help = false, version = false;
         string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null;
         int? level = null, seed = null;
         double? seconds = null, at = null, soak = null;
@@ -84,6 +96,7 @@ public static class CommandLine
                 case "--headless": headless = true; break;
                 case "--autoplay": autoplay = true; break;
                 case "--help" or "-h": help = true; break;
+                case "--version": version = true; break;
                 case "--data-dir": dataDir = NonEmpty(a, Value()); break;
                 case "--scene": scene = NonEmpty(a, Value()); break;
                 case "--screenshot": shot = NonEmpty(a, Value()); break;
@@ -99,6 +112,7 @@ public static class CommandLine
         }
 
         if (help) return new RunOptions { Help = true, DataDir = "", SettingsPath = "" };
+        if (version) return new RunOptions { Version = true, DataDir = "", SettingsPath = "" };
         if (shot is not null && headless) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (at is not null && shot is null) throw new UsageException("--at is only used with --screenshot");
         if (autoplay && level is null) throw new UsageException("--autoplay needs --level N: the bot plays one level");
@@ -111,7 +125,7 @@ public static class CommandLine
         {
             Headless = headless || soak is not null,
             // A soak never plays over the player's own saves.
-            DataDir = Path.GetFullPath(dataDir ?? (soak is not null ? Path.Combine(Path.GetTempPath(), "marbleton-soak-" + Guid.NewGuid().ToString("N")) : DefaultDataDir(env, homeDir))),
+            DataDir = Path.GetFullPath(dataDir ?? (soak is not null ? Path.Combine(Path.GetTempPath(), "marbleton-soak-" + Guid.NewGuid().ToString("N")) : DefaultDataDir(os, env, homeDir))),
             SoakHours = soak,
             Scene = scene,
             Level = level,
@@ -125,18 +139,49 @@ public static class CommandLine
         };
     }
 
-    /// <summary>The XDG data folder: $XDG_DATA_HOME/marbleton-house, else ~/.local/share/marbleton-house.</summary>
-    public static string DefaultDataDir(Func<string, string?> env, string homeDir)
+    /// <summary>
+    /// Where each system keeps an application's data: Linux $XDG_DATA_HOME/marbleton-house, else
+    /// ~/.local/share/marbleton-house; Windows %APPDATA%\MarbletonHouse, else the roaming folder under
+    /// the profile; macOS ~/Library/Application Support/MarbletonHouse. A relative XDG_DATA_HOME (as
+    /// the XDG rules say) or APPDATA is ignored, so saves never land in whatever folder the game was
+    /// started from. Written with the target's own separators, so every system can be checked on any.
+    /// </summary>
+    public static string DefaultDataDir(HostOs os, Func<string, string?> env, string homeDir)
     {
-        var xdg = env("XDG_DATA_HOME");
-        // The XDG rules ignore a relative path here.
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(homeDir, ".local", "share");
-        return Path.Combine(root, "marbleton-house");
+        switch (os)
+        {
+            case HostOs.Windows:
+                var appData = env("APPDATA");
+                return Join('\\', IsRooted(os, appData) ? appData! : Join('\\', homeDir, "AppData", "Roaming"), "MarbletonHouse");
+            case HostOs.MacOS:
+                return Join('/', homeDir, "Library", "Application Support", "MarbletonHouse");
+            default:
+                var xdg = env("XDG_DATA_HOME");
+                return Join('/', IsRooted(os, xdg) ? xdg! : Join('/', homeDir, ".local", "share"), "marbleton-house");
+        }
+    }
+
+    static bool IsRooted(HostOs os, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        if (os != HostOs.Windows) return path[0] == '/';
+        // A drive (C:\ or C:/) or a share (\\server\share); "C:saves" is relative to the drive's current folder.
+        return (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal);
+    }
+
+    static string Join(char sep, params string[] parts)
+    {
+        var sb = new System.Text.StringBuilder(parts[0].TrimEnd('/', sep));
+        foreach (var part in parts.Skip(1)) sb.Append(sep).Append(part);
+        return sb.ToString();
     }
 
     /// <summary>True when a window can be opened at all: X11 or Wayland is there.</summary>
     public static bool HasDisplay(Func<string, string?> env)
         => !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+
+    /// <summary>Windows and macOS always have their desktop; only Linux says so through the environment.</summary>
+    public static bool HasDisplay(HostOs os, Func<string, string?> env) => os != HostOs.Linux || HasDisplay(env);
 
     /// <summary>What a windowed run without a display says, naming this very run under a virtual display.</summary>
     public static string NoDisplayMessage

@@ -4,14 +4,17 @@ using Marbleton.Platform;
 namespace Marbleton.Desktop;
 
 /// <summary>
-/// The host's services: links open in the system's browser through xdg-open, started directly
-/// with the link as its one argument (never through a shell), and only http and https links: the
-/// argument is the parsed, normalised address that was checked, never the text it came from.
+/// The host's services: links open in the system's browser through its own opener (xdg-open on
+/// Linux, open on macOS, rundll32's URL handler on Windows), started directly with the link as its
+/// one argument (never through a shell), and only http and https links: the argument is the parsed,
+/// normalised address that was checked, never the text it came from.
 /// A headless run opens nothing and logs the link instead.
 /// </summary>
 public sealed class DesktopServices : IHostServices
 {
-    public DesktopServices(bool headless) { IsHeadless = headless; }
+    public DesktopServices(bool headless, HostOs? os = null) { IsHeadless = headless; Os = os ?? HostOsInfo.Current; }
+
+    public HostOs Os { get; }
 
     public bool IsHeadless { get; }
     public Log? Log { get; set; }
@@ -25,13 +28,27 @@ public sealed class DesktopServices : IHostServices
         if (IsHeadless) { Log?.Info($"link not opened in a headless run: {url}"); return; }
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
+            var psi = Opener(Os, url);
             using var p = Start(psi);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log?.Warning($"could not open link {url}: {e.Message}");
         }
+    }
+
+    /// <summary>The system's link opener with the link as its last, single argument.</summary>
+    public static ProcessStartInfo Opener(HostOs os, string url)
+    {
+        var psi = os switch
+        {
+            // The URL protocol handler takes the address whole; cmd's "start" would parse & and ^.
+            HostOs.Windows => new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler" } },
+            HostOs.MacOS => new ProcessStartInfo("open"),
+            _ => new ProcessStartInfo("xdg-open"),
+        };
+        psi.UseShellExecute = false;
+        psi.ArgumentList.Add(url);
+        return psi;
     }
 }

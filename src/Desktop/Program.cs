@@ -16,7 +16,8 @@ public static class Program
             return CommandLine.ExitUsage;
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return CommandLine.ExitOk; }
-        if (!o.Headless && !CommandLine.HasDisplay(Environment.GetEnvironmentVariable))
+        if (o.Version) { Console.WriteLine(BuildInfo.Line); return CommandLine.ExitOk; }
+        if (!o.Headless && !CommandLine.HasDisplay(HostOsInfo.Current, Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(CommandLine.NoDisplayMessage);
             return CommandLine.ExitNoDisplay;
@@ -30,7 +31,7 @@ public static class Program
 
         Warmup.Start();
         var services = new DesktopServices(o.Headless);
-        var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed, EchoLog = o.SoakHours is null });
+        var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed, EchoLog = o.SoakHours is null, LogFirstLine = BuildInfo.Line });
         services.Log = engine.Log;
         engine.Log.FrameSource = () => engine.Clock.FrameCount;
         GameBoot.RegisterScenes(engine);

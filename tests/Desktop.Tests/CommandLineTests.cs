@@ -8,7 +8,7 @@ public class CommandLineTests : IDisposable
     readonly Dictionary<string, string> env = new();
     public void Dispose() => Directory.Delete(dir, true);
 
-    ParseResult Parse(params string[] args) => CommandLine.Parse(args, k => env.GetValueOrDefault(k), "/home/player", dir);
+    ParseResult Parse(params string[] args) => CommandLine.Parse(args, k => env.GetValueOrDefault(k), "/home/player", dir, HostOs.Linux);
 
     [Fact]
     public void Every_flag_is_read_and_passed_on()
@@ -47,6 +47,64 @@ public class CommandLineTests : IDisposable
         Assert.Equal("/data/xdg/marbleton-house", Parse().Options!.DataDir);
         env["XDG_DATA_HOME"] = "relative/path"; // ignored, as the XDG rules say
         Assert.Equal("/home/player/.local/share/marbleton-house", Parse().Options!.DataDir);
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, "/home/player", null, null, "/home/player/.local/share/marbleton-house")]
+    [InlineData(HostOs.Linux, "/home/player", "/data/xdg", null, "/data/xdg/marbleton-house")]
+    [InlineData(HostOs.Linux, "/home/player", "/data/xdg/", null, "/data/xdg/marbleton-house")]
+    [InlineData(HostOs.Linux, "/home/player", "relative/path", null, "/home/player/.local/share/marbleton-house")]
+    [InlineData(HostOs.Linux, "/home/player", "", null, "/home/player/.local/share/marbleton-house")]
+    [InlineData(HostOs.Linux, "/home/player", null, @"C:\Roaming", "/home/player/.local/share/marbleton-house")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", null, @"C:\Users\Ann\AppData\Roaming", @"C:\Users\Ann\AppData\Roaming\MarbletonHouse")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", null, @"D:/Profiles/Ann/", @"D:/Profiles/Ann\MarbletonHouse")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", null, @"\\server\ann", @"\\server\ann\MarbletonHouse")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", null, null, @"C:\Users\Ann\AppData\Roaming\MarbletonHouse")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", null, "Roaming", @"C:\Users\Ann\AppData\Roaming\MarbletonHouse")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", null, "C:Roaming", @"C:\Users\Ann\AppData\Roaming\MarbletonHouse")]
+    [InlineData(HostOs.Windows, @"C:\Users\Ann", "/data/xdg", null, @"C:\Users\Ann\AppData\Roaming\MarbletonHouse")]
+    [InlineData(HostOs.MacOS, "/Users/ann", null, null, "/Users/ann/Library/Application Support/MarbletonHouse")]
+    [InlineData(HostOs.MacOS, "/Users/ann", "/data/xdg", "/x", "/Users/ann/Library/Application Support/MarbletonHouse")]
+    public void Saves_go_where_each_system_keeps_them(HostOs os, string home, string? xdg, string? appData, string expected)
+    {
+        var vars = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        Assert.Equal(expected, CommandLine.DefaultDataDir(os, k => vars.GetValueOrDefault(k), home));
+    }
+
+    [Fact]
+    public void The_data_dir_flag_wins_on_every_system()
+    {
+        env["XDG_DATA_HOME"] = "/data/xdg";
+        env["APPDATA"] = @"C:\Roaming";
+        foreach (var os in Enum.GetValues<HostOs>())
+            Assert.Equal(Path.GetFullPath("mine"), CommandLine.Parse(["--data-dir", "mine"], k => env.GetValueOrDefault(k), "/home/player", dir, os).Options!.DataDir);
+    }
+
+    [Theory]
+    [InlineData("1.2.0+3384e732008ef8fe", "1.2.0", "3384e732008ef8fe")]
+    [InlineData("1.2.0-rc.1+3384e73-dirty", "1.2.0-rc.1", "3384e73-dirty")]
+    [InlineData("0.0.0-dev", "0.0.0-dev", "unknown")]
+    [InlineData("", "unknown", "unknown")]
+    [InlineData(null, "unknown", "unknown")]
+    public void The_build_stamp_reads_as_version_and_commit(string? informational, string version, string commit)
+        => Assert.Equal((version, commit), BuildInfo.Parse(informational));
+
+    [Fact]
+    public void Version_prints_the_build_and_the_log_starts_with_the_same_line()
+    {
+        Assert.True(Parse("--version").Options!.Version);
+        Assert.True(Parse("--level", "3", "--version").Options!.Version);
+        Assert.False(Parse().Options!.Version);
+        Assert.Contains("--version", CommandLine.Usage);
+        Assert.Matches(@"^Marbleton House \S+ \(commit \S+\)$", BuildInfo.Line);
+
+        var logPath = Path.Combine(dir, "log.txt");
+        // The first thing written is the build, even ahead of the warning that the file cannot be written.
+        using (var log = new Marbleton.Platform.Log(logPath, echoTo: null, firstLine: BuildInfo.Line)) log.Info("later");
+        Assert.Equal([BuildInfo.Line, "later"], File.ReadAllLines(logPath));
+        using var blocked = new Marbleton.Platform.Log(Path.Combine(logPath, "log.txt"), echoTo: null, firstLine: BuildInfo.Line);
+        Assert.Equal(BuildInfo.Line, blocked.Texts.First());
+        Assert.StartsWith("log file", blocked.Texts.Skip(1).First());
     }
 
     [Theory]
@@ -108,6 +166,10 @@ public class CommandLineTests : IDisposable
         if (display is not null) env["DISPLAY"] = display;
         if (wayland is not null) env["WAYLAND_DISPLAY"] = wayland;
         Assert.Equal(has, CommandLine.HasDisplay(k => env.GetValueOrDefault(k)));
+        Assert.Equal(has, CommandLine.HasDisplay(HostOs.Linux, k => env.GetValueOrDefault(k)));
+        // Neither Windows nor macOS names its desktop in the environment; a release there must still open its window.
+        Assert.True(CommandLine.HasDisplay(HostOs.Windows, k => env.GetValueOrDefault(k)));
+        Assert.True(CommandLine.HasDisplay(HostOs.MacOS, k => env.GetValueOrDefault(k)));
     }
 
     [Fact]

@@ -8,7 +8,20 @@ public class DesktopServicesTests
     readonly List<ProcessStartInfo> started = new();
     readonly Log log = new(null, echo: false);
 
-    DesktopServices Services(bool headless) => new(headless) { Log = log, Start = psi => { started.Add(psi); return null; } };
+    DesktopServices Services(bool headless, HostOs os = HostOs.Linux) => new(headless, os) { Log = log, Start = psi => { started.Add(psi); return null; } };
+
+    [Theory]
+    [InlineData(HostOs.Linux, "xdg-open", new string[0])]
+    [InlineData(HostOs.MacOS, "open", new string[0])]
+    [InlineData(HostOs.Windows, "rundll32", new[] { "url.dll,FileProtocolHandler" })]
+    public void Each_system_opens_the_link_with_its_own_opener_as_the_last_single_argument(HostOs os, string program, string[] before)
+    {
+        Services(headless: false, os).OpenUrl("https://example.org/a&b^c");
+        var psi = Assert.Single(started);
+        Assert.Equal(program, psi.FileName);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(before.Append("https://example.org/a&b%5Ec"), psi.ArgumentList);
+    }
 
     [Fact]
     public void A_web_link_goes_to_xdg_open_as_its_one_argument_never_through_a_shell()

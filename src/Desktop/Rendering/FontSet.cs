@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Marbleton.Desktop.Rendering;
 
 /// <summary>
-/// The UI's TrueType faces, regular and bold, found through fontconfig and baked at a few sizes so
+/// The UI's TrueType faces, regular and bold, shipped beside the program or found through fontconfig, and baked at a few sizes so
 /// text stays sharp from small labels to titles; raylib's built-in font is the last resort. Also the
 /// engine's <see cref="IFontMetrics"/>, measuring exactly as the text will be drawn.
 /// </summary>
@@ -23,8 +23,8 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
 
     public FontSet(Log log)
     {
-        var regularPath = Find("DejaVu Sans") ?? Find("sans-serif");
-        var boldPath = Find("DejaVu Sans:bold") ?? Find("sans-serif:bold") ?? regularPath;
+        var regularPath = Shipped("DejaVuSans.ttf") ?? Find("DejaVu Sans") ?? Find("sans-serif");
+        var boldPath = Shipped("DejaVuSans-Bold.ttf") ?? Find("DejaVu Sans:bold") ?? Find("sans-serif:bold") ?? regularPath;
         if (regularPath is null)
         {
             log.Warning("no TrueType font found through fc-match; using raylib's built-in font");
@@ -58,6 +58,13 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
         for (var c = 160; c < 256; c++) list.Add(c);
         foreach (var r in Extra.EnumerateRunes()) list.Add(r.Value);
         return list.ToArray();
+    }
+
+    /// <summary>A face in fonts/ beside the program: the releases carry theirs, as Windows and macOS have no fontconfig.</summary>
+    static string? Shipped(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "fonts", file);
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>Asks fontconfig for a font file; no shell, the pattern is a plain argument.</summary>

@@ -58,5 +58,8 @@ public static class Art
         return mask.ToTexture("Icon" + icon);
     }
 
+    /// <summary>The program's icon for launchers and file managers, drawn afresh at any size.</summary>
+    public static Texture2D AppIcon(int size) => ArtAppIcon.Draw(size);
+
     static Sprite Make(string name, Texture2D tex) => new(name, tex);
 }

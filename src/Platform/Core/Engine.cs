@@ -67,7 +67,7 @@ public sealed class Engine
         current = this;
         DataDir = options.DataDir;
         Host = options.Host;
-        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog ? Console.Out : null, options.LogFile);
+        Log = new Log(options.LogToFile ? Path.Combine(DataDir, "log.txt") : null, options.EchoLog ? Console.Out : null, options.LogFile, options.LogFirstLine);
         // A save goes before the log: a full disk takes the log's room first.
         Prefs = new PreferenceStore(Path.Combine(DataDir, "prefs.json"), Log, options.FileOps) { MakeRoom = Log.ReleaseDiskSpace };
         VirtualInput = new VirtualInput(this);
@@ -196,6 +196,8 @@ public sealed class EngineOptions
     public required IHostServices Host { get; init; }
     public bool LogToFile { get; init; } = true;
     public bool EchoLog { get; init; } = true;
+    /// <summary>Written before anything else, so a log always says which build wrote it.</summary>
+    public string? LogFirstLine { get; init; }
     public bool RecordAudio { get; init; }
     public int? Seed { get; init; }
     public IFileOps? FileOps { get; init; }

@@ -48,20 +48,26 @@ public sealed class Log : IDisposable
     public Log(string? filePath, bool echo = true) : this(filePath, echo ? Console.Out : null) { }
 
     /// <param name="echoTo">Where lines are echoed (standard output in the game); null for nowhere.</param>
-    public Log(string? filePath, TextWriter? echoTo, LogFileOptions? fileOptions = null)
+    /// <param name="firstLine">The line the log opens with (the build's version), before anything else.</param>
+    public Log(string? filePath, TextWriter? echoTo, LogFileOptions? fileOptions = null, string? firstLine = null)
     {
         if (echoTo is not null) console = new LineWriter("log to standard output", new TextSink(echoTo), QueueCapacity);
-        if (filePath is null) return;
-        try
+        string? failure = null;
+        if (filePath is not null)
         {
-            file = new LogFile(filePath, fileOptions ?? new LogFileOptions());
-            fileWriter = new LineWriter("log to file", file, QueueCapacity);
+            try
+            {
+                file = new LogFile(filePath, fileOptions ?? new LogFileOptions());
+                fileWriter = new LineWriter("log to file", file, QueueCapacity);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                failure = $"log file {filePath} cannot be written: {e.Message}";
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            file = null;
-            Write(LogLevel.Warning, $"log file {filePath} cannot be written: {e.Message}");
-        }
+        if (firstLine is not null) Write(LogLevel.Info, firstLine);
+        if (failure is not null) Write(LogLevel.Warning, failure);
     }
 
     /// <summary>Frame number stamped on new lines; the engine keeps it current.</summary>
