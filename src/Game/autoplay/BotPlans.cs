@@ -26,15 +26,15 @@ public static class BotPlans
         var steps = level switch
         {
             1 => LevelOne(director),
-            2 => Seq(Grab(k, "Scissors"), RopeScene(), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k)),
+            2 => Seq(Grab(k, ObjectNames.Scissors), RopeScene(), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k)),
             3 => Seq(Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k), BringFriendIn(k)),
             4 => Seq(Read(k, HallClock), Padlock(k, "lock1"), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Goal(k)),
             5 => Seq(Grab(k, PlayerManager.PaintingName), Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Padlock(k, "lock2"), Goal(k)),
             6 => Seq(Grab(k, PlayerManager.SmallKeyName), FreeFriend(k), Padlock(k, "lock3"), Goal(k)),
-            7 => Seq(Grab(k, "Doll"), Read(k, KitchenNote), KeypadDoor(k), Grab(k, "MusicBox"), Grab(k, "Candle"), Goal(k)),
+            7 => Seq(Grab(k, ObjectNames.Doll), Read(k, KitchenNote), KeypadDoor(k), Grab(k, ObjectNames.MusicBox), Grab(k, ObjectNames.Candle), Goal(k)),
             8 => Seq(Grab(k, PlayerManager.BookName), Goal(k)),
             9 => Seq(Read(k, HallClock), Padlock(k, "lock1"), Goal(k)),
-            10 => Seq(Grab(k, PlayerManager.PaintingName), Read(k, KitchenNote), KeypadDoor(k), Grab(k, "Mainkey"), Padlock(k, "lock2"), Goal(k)),
+            10 => Seq(Grab(k, PlayerManager.PaintingName), Read(k, KitchenNote), KeypadDoor(k), Grab(k, ObjectNames.MainKey), Padlock(k, "lock2"), Goal(k)),
             _ => [],
         };
         foreach (var s in steps) yield return s;
@@ -55,7 +55,7 @@ public static class BotPlans
         var closed = leaf?.transform.localRotation ?? Quaternion.Identity;
         yield return new WalkTo(MainDoorStand, 0.3f);
         yield return new LookAtPoint("the main door", () => LeafCentre(leaf));
-        yield return new PressButton("Door", () =>
+        yield return new PressButton(ChangeDot.DoorInput, () =>
             (director.BoyEnemy.IsAlive() && director.BoyEnemy.activeInHierarchy)
             || (leaf.IsAlive() && MathX.Angle(leaf.transform.localRotation, closed) > 5f));
         var waited = 0f;
@@ -141,7 +141,7 @@ public static class BotPlans
         var pins = panel.IsAlive() ? panel.GetComponent<LockSystem>() : null;
         var steps = name switch
         {
-            "lock1" => Keypad(pins?.PinCodePanel, "Keypad", k.Locks.keypadCode),
+            "lock1" => Keypad(pins?.PinCodePanel, ObjectNames.Keypad, k.Locks.keypadCode),
             "lock2" => Letters(pins, k.Locks.passwords.FirstOrDefault() ?? ""),
             _ => Answer(k, k.Locks.answer),
         };
@@ -162,9 +162,9 @@ public static class BotPlans
         }
         // A player reads the panel first and looks at the code before trying it.
         yield return new Pause(1f);
-        foreach (var c in code) yield return new ClickOn("digit " + c, () => Button("Digit" + c));
+        foreach (var c in code) yield return new ClickOn("digit " + c, () => Button(ObjectNames.Digit(c - '0')));
         yield return new Pause(1f);
-        yield return new ClickOn("OK", () => Button("OK"));
+        yield return new ClickOn("OK", () => Button(ObjectNames.Ok));
     }
 
     static IEnumerable<BotStep> Letters(LockSystem? pins, string word)
@@ -174,7 +174,7 @@ public static class BotPlans
         yield return new ClickOn("the password field", () => field?.gameObject);
         yield return new TypeText(word, () => field?.isFocused == true);
         yield return new Pause(1f);
-        yield return new ClickOn("Try it", () => field?.transform.parent?.Find("OK")?.gameObject);
+        yield return new ClickOn("Try it", () => field?.transform.parent?.Find(ObjectNames.Ok)?.gameObject);
     }
 
     /// <summary>The question panel: click its field, type the answer, click Answer.</summary>
@@ -187,7 +187,7 @@ public static class BotPlans
         yield return new ClickOn("the answer field", () => field?.gameObject);
         yield return new TypeText(answer, () => field?.isFocused == true);
         yield return new Pause(1f);
-        yield return new ClickOn("Answer", () => field?.transform.parent?.Find("OK")?.gameObject);
+        yield return new ClickOn("Answer", () => field?.transform.parent?.Find(ObjectNames.Ok)?.gameObject);
     }
 
     // ---- doors ----
@@ -209,7 +209,7 @@ public static class BotPlans
         yield return new BotWait("the door keypad", () => Shown(card), timeout: 3f);
         foreach (var s in Keypad(card, "", k.Locks.doorCode)) yield return s;
         yield return new Pause(0.5f);
-        yield return new ClickOn("close the keypad", () => Shown(card) ? Deep(card!.transform, "Close")?.gameObject : null);
+        yield return new ClickOn("close the keypad", () => Shown(card) ? Deep(card!.transform, ObjectNames.Close)?.gameObject : null);
         yield return new Pause(2.5f);
     }
 
@@ -252,7 +252,7 @@ public static class BotPlans
     /// </summary>
     static IEnumerable<BotStep> BringFriendIn(LevelKnowledge k)
     {
-        var end = GameObject.Find("Lvl3End");
+        var end = GameObject.Find(ObjectNames.Level3End);
         var friend = k.Director.Friend;
         if (!end.IsAlive() || !friend.IsAlive()) yield break;
         var centre = end.transform.position with { Y = 0 };

@@ -32,12 +32,12 @@ public sealed class Doorways
     public static Doorways Read()
     {
         var map = new Doorways();
-        var root = GameObject.Find("Doors");
+        var root = GameObject.Find(ObjectNames.Doors);
         if (!root.IsAlive()) return map;
         foreach (var pivot in root.transform.Children)
         {
             // A leaf's pivot holds its "Leaf"; lintels and frames sit beside them.
-            if (pivot.Find("Leaf") is null) continue;
+            if (pivot.Find(ObjectNames.Leaf) is null) continue;
             var box = pivot.gameObject.GetComponents<BoxCollider>().FirstOrDefault(b => !b.isTrigger)
                 ?? (pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<BoxCollider>() : null);
             if (box is null) continue;

@@ -49,7 +49,7 @@ public sealed class LevelKnowledge
     /// <summary>The level's padlock of that name, shown on this level.</summary>
     public GameObject? Padlock(string name)
     {
-        var locks = GameObject.Find("Locks")?.GetComponent<LevelLocks>();
+        var locks = GameObject.Find(ObjectNames.Locks)?.GetComponent<LevelLocks>();
         return locks?.Padlocks.FirstOrDefault(p => p.IsAlive() && p.activeInHierarchy && p.name == name);
     }
 
@@ -62,7 +62,7 @@ public sealed class LevelKnowledge
     /// <summary>Where the level ends: its goal volume, else the safe-place marker.</summary>
     public Vector3? Goal()
     {
-        var goal = GameObject.Find("LevelGoal" + Level);
+        var goal = GameObject.Find(ObjectNames.LevelGoal(Level));
         if (goal.IsAlive()) return goal.transform.position with { Y = 0 };
         var place = director.CurrentLevel?.SafePlace;
         return place.IsAlive() ? place.position : null;

@@ -118,16 +118,13 @@ public sealed class SoakRun
         gm.ChangeScene(SceneNames.Loading);
     }
 
-    static string? EndShown()
+    static string? EndShown() => LevelEnd.Shown(UIManager.Instance) switch
     {
-        var ui = UIManager.Instance;
-        if (ui is null) return null;
-        static bool Up(GameObject? go) => go.IsAlive() && go.activeInHierarchy;
-        if (Up(ui.LevelCompletePannel)) return "completed";
-        if (Up(ui.LevelFailedPannel)) return "failed";
-        if (Up(ui.WatchVideoPannel)) return "time up, video offered";
-        return null;
-    }
+        LevelOutcome.Completed => "completed",
+        LevelOutcome.Failed => "failed",
+        LevelOutcome.TimeUp => "time up, video offered",
+        _ => null,
+    };
 
     void CheckErrors()
     {

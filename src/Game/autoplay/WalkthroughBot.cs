@@ -87,10 +87,10 @@ public sealed class WalkthroughBot : MonoBehaviour
     bool TimeIsUp(GameObject player)
     {
         var offer = UIManager.Instance?.WatchVideoPannel;
-        if (!offer.IsAlive() || !offer.activeInHierarchy) { decline = null; return false; }
+        if (LevelEnd.Shown(UIManager.Instance) != LevelOutcome.TimeUp) { decline = null; return false; }
         if (decline is null)
         {
-            decline = new ClickOn("No thanks", () => offer.IsAlive() ? Find(offer.transform, "Nothanks")?.gameObject : null);
+            decline = new ClickOn("No thanks", () => offer.IsAlive() ? Find(offer.transform, ObjectNames.NoThanks)?.gameObject : null);
             Note("time is up: " + decline.Describe());
         }
         if (!decline.Done) decline.Tick(this, player);
@@ -118,14 +118,12 @@ public sealed class WalkthroughBot : MonoBehaviour
 
     static string Where(GameObject player) => $"({player.transform.position.X:0.#}, {player.transform.position.Z:0.#})";
 
-    bool CheckEnd()
+    bool CheckEnd() => LevelEnd.Shown(UIManager.Instance) switch
     {
-        var ui = UIManager.Instance;
-        if (ui is null) return false;
-        if (ui.LevelCompletePannel.IsAlive() && ui.LevelCompletePannel.activeInHierarchy) return End(ExitCompleted, "level complete");
-        if (ui.LevelFailedPannel.IsAlive() && ui.LevelFailedPannel.activeInHierarchy) return End(ExitFailed, "level failed");
-        return false;
-    }
+        LevelOutcome.Completed => End(ExitCompleted, "level complete"),
+        LevelOutcome.Failed => End(ExitFailed, "level failed"),
+        _ => false,
+    };
 
     bool End(int code, string why)
     {

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Marbleton.Game.Ui;
 
-namespace Marbleton.Game.Tests.UiKit;
+namespace Marbleton.Game.Tests.art;
 
 public sealed class AppIconTests
 {

@@ -86,7 +86,7 @@ public static class ItemsAuthoring
     {
         switch (name)
         {
-            case "Scissors":
+            case ObjectNames.Scissors:
                 foreach (var s in new[] { -1f, 1f })
                 {
                     Part(t, PrimitiveType.Cube, Steel, new Vector3(s * 0.02f, 0.012f, 0.07f), new Vector3(0.025f, 0.012f, 0.16f), new Vector3(0, s * 8f, 0));
@@ -105,17 +105,17 @@ public static class ItemsAuthoring
                 Part(t, PrimitiveType.Cube, Sky, new Vector3(0.056f, 0.58f, 0), new Vector3(0.012f, 0.18f, 0.74f));
                 Part(t, PrimitiveType.Cube, Frame, new Vector3(0.06f, 0.42f, 0.1f), new Vector3(0.014f, 0.22f, 0.2f)); // the house in it
                 break;
-            case "Doll":
+            case ObjectNames.Doll:
                 Part(t, PrimitiveType.Cylinder, Dress, new Vector3(0, 0.09f, 0), new Vector3(0.12f, 0.09f, 0.12f));
                 Part(t, PrimitiveType.Sphere, Porcelain, new Vector3(0, 0.22f, 0), new Vector3(0.09f));
                 Part(t, PrimitiveType.Sphere, Rope, new Vector3(0, 0.25f, -0.01f), new Vector3(0.1f, 0.06f, 0.1f));
                 break;
-            case "MusicBox":
+            case ObjectNames.MusicBox:
                 Part(t, PrimitiveType.Cube, Lacquer, new Vector3(0, 0.05f, 0), new Vector3(0.2f, 0.1f, 0.14f));
                 Part(t, PrimitiveType.Cube, Gold, new Vector3(0, 0.105f, 0), new Vector3(0.21f, 0.012f, 0.15f));
                 Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0.11f, 0.05f, 0), new Vector3(0.015f, 0.03f, 0.015f), new Vector3(0, 0, 90));
                 break;
-            case "Candle":
+            case ObjectNames.Candle:
                 Part(t, PrimitiveType.Cylinder, Gold, new Vector3(0, 0.01f, 0), new Vector3(0.12f, 0.01f, 0.12f));
                 Part(t, PrimitiveType.Cylinder, Wax, new Vector3(0, 0.11f, 0), new Vector3(0.05f, 0.1f, 0.05f));
                 Part(t, PrimitiveType.Sphere, Flame, new Vector3(0, 0.23f, 0), new Vector3(0.025f, 0.045f, 0.025f));
@@ -124,7 +124,7 @@ public static class ItemsAuthoring
                 Part(t, PrimitiveType.Cube, Paper, new Vector3(0, 0.03f, 0), new Vector3(0.25f, 0.06f, 0.32f));
                 Part(t, PrimitiveType.Cube, Pages, new Vector3(0.005f, 0.03f, 0), new Vector3(0.245f, 0.045f, 0.3f));
                 break;
-            case "Mainkey":
+            case ObjectNames.MainKey:
                 Part(t, PrimitiveType.Cylinder, Iron, new Vector3(0, 0.015f, -0.1f), new Vector3(0.1f, 0.015f, 0.1f));
                 Part(t, PrimitiveType.Cube, Iron, new Vector3(0, 0.015f, 0.04f), new Vector3(0.03f, 0.03f, 0.22f));
                 Part(t, PrimitiveType.Cube, Iron, new Vector3(0.03f, 0.015f, 0.13f), new Vector3(0.05f, 0.03f, 0.03f));
@@ -160,7 +160,7 @@ public static class ItemsAuthoring
 
     static void Goal(LevelItems l, float[] at, Transform parent)
     {
-        var go = Primitive.Empty("LevelGoal" + l.level, parent, V(at) + new Vector3(0, 1.5f, 0));
+        var go = Primitive.Empty(ObjectNames.LevelGoal(l.level), parent, V(at) + new Vector3(0, 1.5f, 0));
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(3f, 3f, 3f);

@@ -33,7 +33,7 @@ public static class LocksAuthoring
         var ask = hudLock?.PinCodePanel?.transform.Find("Question/Ask")?.gameObject.GetComponent<Text>();
         if (ask is not null) ask.text = data.question;
 
-        var root = Primitive.Empty("Locks", ctx.LevelProps);
+        var root = Primitive.Empty(ObjectNames.Locks, ctx.LevelProps);
         var shown = root.AddComponent<LevelLocks>();
         foreach (var group in ctx.House.Gated.GroupBy(g => g.Door))
         {

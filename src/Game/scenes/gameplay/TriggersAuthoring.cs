@@ -24,7 +24,7 @@ public static class TriggersAuthoring
         var root = Primitive.Empty("Triggers", ctx.LevelProps);
         Guide(ctx, data, root.transform);
         foreach (var e in data.levelEnds.Where(e => e.level == selected))
-            Volume("Lvl3End", V(e.at), root.transform, e.size).AddComponent<lvl3check>();
+            Volume(ObjectNames.Level3End, V(e.at), root.transform, e.size).AddComponent<lvl3check>();
         foreach (var r in data.retargets.Where(r => r.level == selected))
         {
             var t = Volume("DestinationTrigger", V(r.at), root.transform).AddComponent<DesitantionTrigger>();

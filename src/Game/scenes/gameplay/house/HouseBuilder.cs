@@ -209,7 +209,7 @@ public static class HouseBuilder
 
     static void BuildDoors(HousePlan plan, HousePalette pal, HouseData data, HouseRefs refs, Transform h)
     {
-        var doors = Primitive.Empty("Doors", h).transform;
+        var doors = Primitive.Empty(ObjectNames.Doors, h).transform;
         var index = 0;
         foreach (var r in plan.Runs('D'))
         {
@@ -281,7 +281,7 @@ public static class HouseBuilder
         var yaw = alongX ? (atStart ? 0f : 180f) : (atStart ? -90f : 90f);
         var pivot = Primitive.Empty(name, parent, hinge, new Vector3(0, yaw, 0));
         var leafWidth = width - 0.03f;
-        var leaf = Primitive.Create(PrimitiveType.Cube, "Leaf", pal.DoorWood, pivot.transform, new Vector3(width * 0.5f, DoorHeight * 0.5f, 0), new Vector3(leafWidth, DoorHeight - 0.02f, 0.07f));
+        var leaf = Primitive.Create(PrimitiveType.Cube, ObjectNames.Leaf, pal.DoorWood, pivot.transform, new Vector3(width * 0.5f, DoorHeight * 0.5f, 0), new Vector3(leafWidth, DoorHeight - 0.02f, 0.07f));
         var box = leaf.AddComponent<BoxCollider>();
         // The two main leaves' boxes reach past the middle and overlap, so a look at the seam hits a leaf.
         if (!full) box.size = new Vector3((leafWidth + 0.06f) / leafWidth, 1f, 1f);

@@ -24,14 +24,14 @@ public static partial class HudAuthoring
         ui.KeypadDoorCode = code;
 
         var cells = KeypadCells();
-        var ok = Wire(UiKit.Button(card, "OK", "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), () => ui.KeypadDoor?.OKbtn());
+        var ok = Wire(UiKit.Button(card, ObjectNames.Ok, "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), () => ui.KeypadDoor?.OKbtn());
         Wire(UiKit.Button(card, "Back", "Del", KeypadKey, cells[9], KeyCode.Backspace),
             () => { KeypadKeys.Click(); KeypadKeys.Erase(code); });
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
             var digit = i == 10 ? 0 : i + 1;
-            var b = UiKit.Button(card, "Digit" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), KeypadKey, cells[i], KeyCode.Alpha0 + digit);
+            var b = UiKit.Button(card, ObjectNames.Digit(digit), digit.ToString(System.Globalization.CultureInfo.InvariantCulture), KeypadKey, cells[i], KeyCode.Alpha0 + digit);
             // A clicked digit would stay selected and take Return as another press; hand Return to OK.
             Wire(b, () => { KeypadKeys.Click(); ui.KeypadDoor?.SetCode(digit); Engine.CurrentOrNull?.Ui.Select(ok); });
         }
@@ -41,7 +41,7 @@ public static partial class HudAuthoring
         keys.Code = code;
         keys.Backspace = false; // the Back button carries the key
 
-        var close = Wire(UiKit.IconButton(card, "Close", Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
+        var close = Wire(UiKit.IconButton(card, ObjectNames.Close, Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
         {
             ui.KeypadDoor?.ClosePinPanel();
             ScaleControlsBack(ui);

@@ -109,7 +109,7 @@ public static partial class HudAuthoring
         // The checks live on the pin panel's lock; the level content gives it its answers.
         var lockSystem = panel.gameObject.AddComponent<LockSystem>();
         lockSystem.PinCodePanel = card.gameObject;
-        var keypad = UiKit.Group(card, "Keypad", Anchor.Stretch());
+        var keypad = UiKit.Group(card, ObjectNames.Keypad, Anchor.Stretch());
         Title(keypad, "ENTER THE CODE", 22, 34);
         UiKit.Text(keypad, "Ask", "Three digits open the padlock", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.TopStrip(26, 70, 30));
         var code = UiKit.Panel(keypad, "CodeField", Anchor.TopCentre(300, 64, 104), UiTheme.Track);
@@ -118,12 +118,12 @@ public static partial class HudAuthoring
         codeText.wrap = false;
         lockSystem.Code = codeText;
         var cells = KeypadCells();
-        var ok = Wire(UiKit.Button(keypad, "OK", "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
+        var ok = Wire(UiKit.Button(keypad, ObjectNames.Ok, "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
             var digit = i == 10 ? 0 : i + 1;
-            var b = UiKit.Button(keypad, "Digit" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), KeypadKey, cells[i], KeyCode.Alpha0 + digit);
+            var b = UiKit.Button(keypad, ObjectNames.Digit(digit), digit.ToString(System.Globalization.CultureInfo.InvariantCulture), KeypadKey, cells[i], KeyCode.Alpha0 + digit);
             // A clicked digit would stay selected and take Return as another press; hand Return to OK.
             Wire(b, () => { KeypadKeys.Click(); lockSystem.SetCode(digit); Engine.CurrentOrNull?.Ui.Select(ok); });
         }
@@ -136,16 +136,16 @@ public static partial class HudAuthoring
         Title(letters, "THE PASSWORD", 22, 34);
         UiKit.Text(letters, "Ask", "One word opens this padlock.\nType it, then try it.", 22, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.TopStrip(70, 96, 40));
         lockSystem.AlphaCode = UiKit.InputField(letters, "AlphaCode", "type the word", new Vector2(400, 64), new Vector2(0, 10), 16);
-        Wire(UiKit.Button(letters, "OK", "Try it", new Vector2(220, 64), new Vector2(0, -100), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKAphapassbtn);
+        Wire(UiKit.Button(letters, ObjectNames.Ok, "Try it", new Vector2(220, 64), new Vector2(0, -100), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKAphapassbtn);
         letters.gameObject.SetActive(false);
         UiKit.Group(card, "Spare", Anchor.Stretch()).gameObject.SetActive(false);
         var question = UiKit.Group(card, "Question", Anchor.Stretch());
         Title(question, "ANSWER ME", 22, 34);
         UiKit.Text(question, "Ask", "", 24, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(40, 90, 40, 300));
         lockSystem.QuestionAns = UiKit.InputField(question, "QuestionAns", "your answer", new Vector2(260, 64), new Vector2(0, -20), 4);
-        Wire(UiKit.Button(question, "OK", "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKquesbtn);
+        Wire(UiKit.Button(question, ObjectNames.Ok, "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKquesbtn);
         question.gameObject.SetActive(false);
-        var close = Wire(UiKit.IconButton(card, "Close", Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
+        var close = Wire(UiKit.IconButton(card, ObjectNames.Close, Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
         {
             lockSystem.ClosePinPanel();
             ui.OnPinPanelClose();
@@ -209,7 +209,7 @@ public static partial class HudAuthoring
         UiKit.Text(card, "Offer", "It's still out there. Watch a short video\nand get 80 more seconds to escape.", 32, TextAnchor.MiddleCenter, UiTheme.Bone,
             Anchor.Stretch(50, 226, 50, 214));
         var watch = Wire(UiKit.Button(card, "Watchvideo", "Watch video  +80 s", new Vector2(480, 84), new Vector2(0, -130), KeyCode.V, ButtonStyle.Accent), ui.WatchVideoAd);
-        var no = Wire(UiKit.Button(card, "Nothanks", "No thanks", new Vector2(300, 66), new Vector2(0, -228), KeyCode.N, ButtonStyle.Ghost), ui.nothanks);
+        var no = Wire(UiKit.Button(card, ObjectNames.NoThanks, "No thanks", new Vector2(300, 66), new Vector2(0, -228), KeyCode.N, ButtonStyle.Ghost), ui.nothanks);
         var handler = panel.gameObject.AddComponent<WatchVideos>();
         handler.BG = card.gameObject;
         handler.Watchvideo = watch.gameObject;
