@@ -1,6 +1,6 @@
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.level.items;
+namespace Marbleton.Game.Tests.scenes.gameplay;
 
 /// <summary>The level-2 hands before the player's eyes, with the rope coils round their wrists.</summary>
 public class FirstPersonHandsTests
