@@ -28,8 +28,4 @@ public static class LevelDoors
             if (entry is not null) house.Gated.Add((d, entry));
         }
     }
-
-    /// <summary>The shipped door entries of a level (1 to 10); empty for a level without any.</summary>
-    public static LevelDoor[] For(int level)
-        => LevelsFile.LoadDefault().levels.FirstOrDefault(e => e.level == level)?.doors ?? [];
 }
