@@ -97,6 +97,8 @@ public static class HeadlessRun
         var interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // A TERM (from a script, or a session ending) ends the run as Ctrl+C does: its recording gets its end.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref interrupted, true); });
         try
         {
             GameBoot.Start(engine, boot);
