@@ -19,6 +19,8 @@ public class ReplayRunTests : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MarbletonHouse.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        // Another test sets the timing marks in this process for a moment; their lines are not the game's log.
+        start.Environment.Remove(TimingMarks.Variable);
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
