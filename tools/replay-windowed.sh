@@ -3,6 +3,8 @@
 # panel and its "Report a problem"), recorded with --record, then replays the recording headless:
 # the replay must match every state hash and end as the run did. Leaves screenshots, the
 # recording and the report in $PT_OUT (default /tmp/replay-windowed).
+# With PLAY_SECONDS=N it then goes on walking and looking about (a mouse move every tenth of a
+# second) until N seconds after the level started: PLAY_SECONDS=300 measures a 5-minute recording.
 # Usage: tools/replay-windowed.sh [game.dll]   (default: builds src/Desktop into out/game)
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -26,6 +28,7 @@ rec="$PT_OUT/level-2$(printf '.mhrun')"
 pt_start --level 2 --seed 1 --record "$rec"
 trap pt_stop EXIT
 pt_wait_log 'scene "GamePlay" loaded' 60
+started=$SECONDS
 pt_wait 8                      # the opening shot
 pt_shot "level-2"
 pt_hold w 1.5
@@ -49,6 +52,15 @@ pt_wait 1.5
 pt_turn 80
 pt_hold w 1.2
 pt_shot "walked"
+if [[ -n "${PLAY_SECONDS:-}" ]]; then
+  while (( SECONDS - started < PLAY_SECONDS )); do
+    xdotool keydown w
+    for _ in $(seq 1 20); do pt_turn $((RANDOM % 41 - 20)) $((RANDOM % 9 - 4)); sleep 0.1; done
+    xdotool keyup w
+    for _ in $(seq 1 10); do pt_turn $((RANDOM % 61 - 30)) 0; sleep 0.1; done
+  done
+  pt_shot "played"
+fi
 # TERM ends a windowed run as closing its window does (bare Xvfb has no window manager to close it).
 kill -TERM "$PT_PID"
 set +e
