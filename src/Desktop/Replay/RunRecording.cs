@@ -47,7 +47,9 @@ public static class RunRecording
         {
             var dir = Path.Combine(o.DataDir, RunsFolder);
             Prune(dir, KeptRuns - 1);
-            path = Path.Combine(dir, $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}{Recording.Extension}");
+            var stamp = $"run-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            path = Path.Combine(dir, stamp + Recording.Extension);
+            for (var n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stamp}-{n}{Recording.Extension}");
         }
         try { return RunRecorder.Start(engine, header, path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,8 +75,9 @@ public static class RunRecording
     public static void Prune(string dir, int keep)
     {
         if (!Directory.Exists(dir)) return;
-        // Names carry the start time, so their order is the runs' order.
-        var files = Directory.GetFiles(dir, "run-*" + Recording.Extension).Order(StringComparer.Ordinal).ToList();
+        // Oldest first: by when each was last written to, then by name (which carries the start time).
+        var files = Directory.GetFiles(dir, "run-*" + Recording.Extension)
+            .OrderBy(File.GetLastWriteTimeUtc).ThenBy(f => f, StringComparer.Ordinal).ToList();
         for (var i = 0; i < files.Count - Math.Max(0, keep); i++) TryDelete(files[i]);
     }
 
