@@ -78,8 +78,6 @@ public sealed class RecordWriter : IDisposable
         w = new BinaryWriter(deflate, Encoding.UTF8, leaveOpen: true);
     }
 
-    public long BytesWritten => file.CanSeek ? file.Length : -1;
-
     public void Header(RunHeader h) { w.Write(Recording.TagHeader); w.Write(h.ToJson()); }
 
     public void Frame(FrameRecord f)

@@ -27,9 +27,9 @@ public sealed class RunHeader
     public string? Prefs { get; set; }
     /// <summary>Its previous good copy, which the game falls back to when the file cannot be read.</summary>
     public string? PrefsBackup { get; set; }
+    /// <summary>The window's size when the game started (each frame records its own after that).</summary>
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
-    public bool Focused { get; set; } = true;
     /// <summary>Frames between two state hashes.</summary>
     public int CheckEvery { get; set; } = Recording.CheckEvery;
 

@@ -49,9 +49,22 @@ public sealed class RunRecorder : RunTape, IDisposable
         FilePath = path;
         input = new RecordingInput(this);
         writer = new RecordWriter(output);
-        writer.Header(header);
-        writer.Flush();
         engine.Tape = this;
+    }
+
+    bool headerWritten;
+
+    /// <summary>
+    /// The header goes out with the first record, so it carries the window's size as the game
+    /// first saw it (the window opens after the recorder starts, before the game does).
+    /// </summary>
+    void EnsureHeader()
+    {
+        if (headerWritten) return;
+        headerWritten = true;
+        Header.ScreenWidth = engine.ScreenWidth;
+        Header.ScreenHeight = engine.ScreenHeight;
+        writer.Header(Header);
     }
 
     /// <summary>Starts recording to a new file (its folder is made).</summary>
@@ -92,6 +105,7 @@ public sealed class RunRecorder : RunTape, IDisposable
         if (!awaitingInput || ended) return;
         awaitingInput = false;
         read.CopyTo(frame.Input);
+        EnsureHeader();
         writer.Frame(frame);
     }
 
@@ -112,14 +126,14 @@ public sealed class RunRecorder : RunTape, IDisposable
     internal override string Read(string channel, Func<string> live)
     {
         var v = live();
-        if (!ended) writer.Event(channel, v);
+        if (!ended) { EnsureHeader(); writer.Event(channel, v); }
         return v;
     }
 
     internal override string? Poll(string channel, Func<string?> live)
     {
         var v = live();
-        if (v is not null && !ended) writer.Event(channel, v);
+        if (v is not null && !ended) { EnsureHeader(); writer.Event(channel, v); }
         return v;
     }
 
@@ -134,6 +148,7 @@ public sealed class RunRecorder : RunTape, IDisposable
     {
         if (ended || endWritten) return;
         endWritten = true;
+        EnsureHeader();
         if (lastCheck != engine.Clock.FrameCount && engine.Clock.FrameCount > 0) Check(engine);
         writer.End(new RunEnd(engine.Clock.FrameCount, exitCode, quitByGame));
         writer.Flush();
@@ -144,6 +159,7 @@ public sealed class RunRecorder : RunTape, IDisposable
         if (disposed) return;
         disposed = true;
         ended = true;
+        EnsureHeader();
         if (engine.Tape == this) engine.Tape = null;
         if (engine.Input.Source == input) engine.Input.Source = input.Inner;
         writer.Dispose();
