@@ -25,6 +25,10 @@ public sealed class RunOptions
     public double? SoakHours { get; init; }
     /// <summary>Where to write the run's mixed sound as a WAV file, or null.</summary>
     public string? AudioOutPath { get; init; }
+    /// <summary>Where to record the run, or null.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A recording to play again, or null.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message for standard error and exit code 2.</summary>
@@ -41,7 +45,7 @@ public static class HostOsInfo
 /// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
 public static class CommandLine
 {
-    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5, ExitAudioOutFailed = 8; // 3 is the walkthrough bot's failed level, 6 a soak's fault, 7 a replay that went its own way
+    public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5, ExitReplayDiverged = 7, ExitAudioOutFailed = 8; // 3 is the walkthrough bot's failed level, 6 a soak's fault
 
     public const string Usage = """
         usage: MarbletonHouse [options]
@@ -63,6 +67,10 @@ public static class CommandLine
           --soak HOURS        headless: the bot plays all ten levels in a loop for HOURS of game time;
                               exit 6 on a fault (saves go to a new temporary folder unless --data-dir)
           --version           print the version and the commit it was built from
+          --record FILE       record the run to FILE, so that it can be played again
+          --replay FILE       play a recorded run again (with --headless as fast as possible), from its
+                              own seed, options and saves; exit as the recorded run did, 7 at the first
+                              frame where the replay differs, 2 for a recording of another build
           --help              show this text
         """;
 
@@ -79,7 +87,7 @@ public static class CommandLine
     static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir, HostOs os)
     {
         bool headless = false, autoplay = false, help = false, version = false;
-        string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null;
+        string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null, record = null, replay = null;
         int? level = null, seed = null;
         double? seconds = null, at = null, soak = null;
 
@@ -102,6 +110,8 @@ public static class CommandLine
                 case "--screenshot": shot = NonEmpty(a, Value()); break;
                 case "--settings": settings = NonEmpty(a, Value()); break;
                 case "--audio-out": audioOut = NonEmpty(a, Value()); break;
+                case "--record": record = NonEmpty(a, Value()); break;
+                case "--replay": replay = NonEmpty(a, Value()); break;
                 case "--level": level = Int(a, Value(), 1, 10); break;
                 case "--seed": seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--seconds": seconds = Number(a, Value(), minExclusive: 0); break;
@@ -120,6 +130,14 @@ public static class CommandLine
             throw new UsageException("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot");
         if (audioOut is not null && soak is not null) throw new UsageException("--audio-out cannot be used with --soak: hours of sound do not fit in a WAV file");
         if (settings is not null && !File.Exists(settings)) throw new UsageException($"--settings: no such file: {settings}");
+        if (record is not null && soak is not null) throw new UsageException("--record cannot be used with --soak: a soak is many runs");
+        if (replay is not null)
+        {
+            // The recording says how the run was started; a replay starts it only that way.
+            if (record is not null || scene is not null || level is not null || seed is not null || autoplay || settings is not null || dataDir is not null || soak is not null || seconds is not null)
+                throw new UsageException("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak");
+            if (!File.Exists(replay)) throw new UsageException($"--replay: no such file: {replay}");
+        }
 
         return new RunOptions
         {
@@ -136,6 +154,8 @@ public static class CommandLine
             ScreenshotAt = at ?? 1,
             SettingsPath = Path.GetFullPath(settings ?? Path.Combine(baseDir, "settings.json")),
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
+            RecordPath = record is null ? null : Path.GetFullPath(record),
+            ReplayPath = replay is null ? null : Path.GetFullPath(replay),
         };
     }
 

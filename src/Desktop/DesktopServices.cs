@@ -8,16 +8,26 @@ namespace Marbleton.Desktop;
 /// Linux, open on macOS, rundll32's URL handler on Windows), started directly with the link as its
 /// one argument (never through a shell), and only http and https links: the argument is the parsed,
 /// normalised address that was checked, never the text it came from.
-/// A headless run opens nothing and logs the link instead.
+/// A headless run opens nothing and logs the link instead; a replay opens nothing at all.
 /// </summary>
-public sealed class DesktopServices : IHostServices
+public sealed class DesktopServices : IHostServices, IScreenCapture
 {
     public DesktopServices(bool headless, HostOs? os = null) { IsHeadless = headless; Os = os ?? HostOsInfo.Current; }
 
     public HostOs Os { get; }
 
     public bool IsHeadless { get; }
+    /// <summary>A recorded run is being played: links were opened when it was recorded, not again now.</summary>
+    public bool Replaying { get; init; }
     public Log? Log { get; set; }
+    /// <summary>Set by the window: takes a picture of the next drawn frame. Without a window there is none.</summary>
+    public Action<Action<byte[]?>>? Capture { get; set; }
+
+    public void CaptureNextFrame(Action<byte[]?> done)
+    {
+        if (Capture is { } c) c(done);
+        else done(null);
+    }
     /// <summary>Starts the opener; tests replace it to see what would be started.</summary>
     public Func<ProcessStartInfo, IDisposable?> Start { get; init; } = psi => Process.Start(psi);
 
@@ -25,6 +35,7 @@ public sealed class DesktopServices : IHostServices
     {
         if (Application.WebLink(url) is not { } link) { Log?.Warning($"link refused (only http and https open): {Application.Printable(url)}"); return; }
         url = link.AbsoluteUri;
+        if (Replaying) return;
         if (IsHeadless) { Log?.Info($"link not opened in a headless run: {url}"); return; }
         try
         {

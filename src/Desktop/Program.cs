@@ -1,5 +1,6 @@
 using Marbleton.Game;
 using Marbleton.Platform;
+using Marbleton.Platform.Replay;
 
 namespace Marbleton.Desktop;
 
@@ -22,6 +23,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.NoDisplayMessage);
             return CommandLine.ExitNoDisplay;
         }
+        if (o.ReplayPath is not null)
+        {
+            Warmup.Start();
+            return ReplayRun.Run(o);
+        }
         try { Directory.CreateDirectory(o.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -30,9 +36,28 @@ public static class Program
         }
 
         Warmup.Start();
+        // Taken before the engine opens the saves: the replay starts from them as they are now.
+        var header = RunRecording.Records(o) ? RunRecording.HeaderFor(o) : null;
         var services = new DesktopServices(o.Headless);
         var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Host = services, Seed = o.Seed, EchoLog = o.SoakHours is null, LogFirstLine = BuildInfo.Line });
         services.Log = engine.Log;
+        RunRecorder? recorder = null;
+        if (header is not null)
+        {
+            recorder = RunRecording.Start(engine, o, header, out var recordError);
+            if (recordError is not null)
+            {
+                Console.Error.WriteLine("error: " + recordError);
+                engine.Shutdown();
+                return CommandLine.ExitUsage;
+            }
+        }
+        try { return Run(engine, o, recorder); }
+        finally { RunRecording.Finish(engine, o, recorder); }
+    }
+
+    static int Run(Engine engine, RunOptions o, RunRecorder? recorder)
+    {
         engine.Log.FrameSource = () => engine.Clock.FrameCount;
         GameBoot.RegisterScenes(engine);
         if (o.Scene is not null && !engine.Scenes.IsRegistered(o.Scene))
@@ -53,7 +78,7 @@ public static class Program
             engine.Shutdown();
             return CommandLine.ExitUsage;
         }
-        var code = o.Headless ? HeadlessRun.Run(engine, o, boot) : WindowHost.Run(engine, o, boot);
+        var code = o.Headless ? HeadlessRun.Run(engine, o, boot, recorder) : WindowHost.Run(engine, o, boot, recorder);
         return AudioOut.Finish(wav, code, Console.Error);
     }
 
@@ -68,11 +93,13 @@ public static class Program
 /// <summary>Steps the engine at a fixed 1/60 s without a window, as fast as the machine allows.</summary>
 public static class HeadlessRun
 {
-    public static int Run(Engine engine, RunOptions o, BootOptions boot)
+    public static int Run(Engine engine, RunOptions o, BootOptions boot, RunRecorder? recorder = null)
     {
         var interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // A TERM (from a script, or a session ending) ends the run as Ctrl+C does: its recording gets its end.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref interrupted, true); });
         try
         {
             GameBoot.Start(engine, boot);
@@ -80,6 +107,7 @@ public static class HeadlessRun
             for (long frame = 0; frame < limit && !engine.QuitRequested && !Volatile.Read(ref interrupted); frame++)
                 engine.Frame(HeadlessHost.Step);
             var code = Program.ExitCodeFor(engine, o, cutShort: !engine.QuitRequested);
+            recorder?.End(code, engine.QuitRequested);
             engine.Shutdown();
             return code;
         }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Marbleton.Desktop.Rendering;
 using Marbleton.Game;
 using Marbleton.Platform;
+using Marbleton.Platform.Replay;
 using Raylib_cs;
 
 namespace Marbleton.Desktop;
@@ -73,15 +74,25 @@ public sealed class WindowHost : IDisposable
         return new WindowHost(engine);
     }
 
-    public static int Run(Engine engine, RunOptions o, BootOptions boot)
+    /// <summary>
+    /// Runs the game in the window until it quits, the window closes or the time is up. With a
+    /// recorder, the run is recorded; with a replayer, the recorded frames are played instead of the
+    /// window's own time and devices.
+    /// </summary>
+    public static int Run(Engine engine, RunOptions o, BootOptions boot, RunRecorder? recorder = null, RunReplayer? replayer = null)
     {
-        using var host = Open(engine, vsync: true);
+        using var host = replayer is null ? Open(engine, vsync: true) : Open(engine, vsync: true, replayer.Header.ScreenWidth, replayer.Header.ScreenHeight);
         if (host is null) { engine.Shutdown(); return CommandLine.ExitNoDisplay; }
+        host.recorder = recorder;
+        host.replaying = replayer is not null;
+        if (engine.Host is DesktopServices services) services.Capture = host.CaptureNextFrame;
         Raylib.SetTargetFPS(60);
         using var audio = DesktopAudio.TryOpen(engine);
         var interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // A TERM (from a script, or a session ending) ends the run as Ctrl+C does: its recording gets its end.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref interrupted, true); });
 
         var wall = Stopwatch.StartNew();
         string? shotError = null;
@@ -105,9 +116,17 @@ public sealed class WindowHost : IDisposable
             if (Raylib.WindowShouldClose() || Volatile.Read(ref interrupted)) break;
             if (engine.QuitRequested || shotTaken) break;
             if (o.Seconds is { } limit && engine.Clock.UnscaledTime >= limit - 1e-9) { cutShort = true; break; }
+            if (replayer is not null)
+            {
+                if (replayer.Diverged is not null || !replayer.Next(out var recorded)) break;
+                host.BeforeFrame();
+                engine.Frame(recorded);
+                continue;
+            }
             host.BeforeFrame();
             var now = wall.Elapsed.TotalSeconds;
-            engine.Frame(now - last);
+            // Whole microseconds: a recording keeps them in a few bytes and gives back the very same delta.
+            engine.Frame(Math.Round((now - last) * 1e6) / 1e6);
             last = now;
         }
         Console.CancelKeyPress -= onCancel;
@@ -115,7 +134,9 @@ public sealed class WindowHost : IDisposable
         if (o.ScreenshotPath is not null && !shotTaken)
             shotError = $"the game ended after {wall.Elapsed.TotalSeconds:0.0} s, before the screenshot at {o.ScreenshotAt:0.0} s";
         var code = shotError is not null ? ReportShotError(shotError) : shotTaken ? CommandLine.ExitOk : Program.ExitCodeFor(engine, o, cutShort);
+        recorder?.End(code, engine.QuitRequested);
         engine.Shutdown();
+        if (replayer is not null && shotError is null && !shotTaken) code = ReplayRun.Outcome(replayer, Console.Error);
         return code;
     }
 
@@ -125,21 +146,28 @@ public sealed class WindowHost : IDisposable
         return CommandLine.ExitScreenshotFailed;
     }
 
-    /// <summary>Window bookkeeping before an engine frame: the display options, size, focus, cursor capture.</summary>
+    RunRecorder? recorder;
+    bool replaying;
+    readonly List<Action<byte[]?>> captures = new();
+
+    /// <summary>
+    /// Window bookkeeping before an engine frame: the display options, size, focus, cursor capture.
+    /// In a replay the size, the focus and the fullscreen key come from the recording instead.
+    /// </summary>
     public void BeforeFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (!replaying && Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            // F11 flips the saved option, so the options panel and the next start agree with it.
-            var o = GameOptions.Of(engine);
-            o.Fullscreen = !o.Fullscreen;
-            o.Apply(engine, makeSoundManager: false);
-            o.Save(engine.Prefs);
+            HostEvents.ToggleFullscreen(engine);
+            recorder?.HostEvent(HostEvents.FullscreenKey);
         }
         ApplyDisplay(engine.Display);
-        engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        engine.SetFocus(Raylib.IsWindowFocused());
+        if (!replaying)
+        {
+            engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            engine.SetFocus(Raylib.IsWindowFocused());
+        }
         var want = engine.Input.CursorLocked && engine.HasFocus;
         if (want != cursorLocked)
         {
@@ -188,12 +216,36 @@ public sealed class WindowHost : IDisposable
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             AfterDraw?.Invoke();
+            TakeCaptures();
         }
         catch (Exception e) { view.Unbind(); Report(e); }
         Raylib.EndDrawing();
         // After the first shown frame, so the window opens as fast as before.
         if (!driverWarmed && ++shownFrames >= 2) { driverWarmed = true; SceneRenderer.WarmDriver(); }
         marks?.AfterFrame(engine.Scenes.ActiveSceneName);
+    }
+
+    void CaptureNextFrame(Action<byte[]?> done) => captures.Add(done);
+
+    /// <summary>Hands the frame just drawn, as a PNG, to whoever asked for a picture of it.</summary>
+    unsafe void TakeCaptures()
+    {
+        if (captures.Count == 0) return;
+        var waiting = captures.ToArray();
+        captures.Clear();
+        byte[]? png = null;
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8 && img.Data is not null)
+                png = Marbleton.Game.Ui.PngWriter.Encode(img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+        }
+        finally { Raylib.UnloadImage(img); }
+        foreach (var done in waiting)
+        {
+            try { done(png); }
+            catch (Exception e) { Report(e); }
+        }
     }
 
     /// <summary>A drawing fault is logged once (not every frame) and the game goes on.</summary>

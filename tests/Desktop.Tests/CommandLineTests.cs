@@ -27,6 +27,13 @@ public class CommandLineTests : IDisposable
         Assert.Equal(settings, o.SettingsPath);
         Assert.Equal(Path.GetFullPath("run.wav"), o.AudioOutPath);
         Assert.Null(Parse("--headless").Options!.AudioOutPath);
+        Assert.Equal(Path.GetFullPath("run.mhrun"), Parse("--headless", "--record", "run.mhrun").Options!.RecordPath);
+        var recording = Path.Combine(dir, "old.mhrun");
+        File.WriteAllText(recording, "");
+        var replay = Parse("--replay", recording, "--headless", "--audio-out", "again.wav").Options!;
+        Assert.Equal(recording, replay.ReplayPath);
+        Assert.True(replay.Headless);
+        Assert.Equal(Path.GetFullPath("again.wav"), replay.AudioOutPath);
 
         var shot = Parse("--screenshot", "room.png", "--at", "2").Options!;
         Assert.Equal(Path.GetFullPath("room.png"), shot.ScreenshotPath);
@@ -128,6 +135,11 @@ public class CommandLineTests : IDisposable
     [InlineData("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot", "--soak", "1", "--seconds", "5")]
     [InlineData("--audio-out needs a value", "--audio-out")]
     [InlineData("--audio-out cannot be used with --soak: hours of sound do not fit in a WAV file", "--soak", "1", "--audio-out", "x.wav")]
+    [InlineData("--record needs a value", "--record")]
+    [InlineData("--record cannot be used with --soak: a soak is many runs", "--soak", "1", "--record", "x.mhrun")]
+    [InlineData("--replay: no such file: missing.mhrun", "--replay", "missing.mhrun")]
+    [InlineData("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak", "--replay", "x.mhrun", "--level", "2")]
+    [InlineData("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak", "--replay", "x.mhrun", "--record", "y.mhrun")]
     public void Mistakes_are_named(string message, params string[] args)
     {
         var r = Parse(args);

@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Marbleton.Game;
 using Marbleton.Platform;
+using Marbleton.Platform.Replay;
 
 namespace MarbletonMonetization;
 
@@ -45,7 +47,9 @@ public sealed class ServerIntegrationManager : MonoBehaviour
         if (pending is not null) return;
         if (MData is not null) RemoteAdConfig.ActivateStored(MData);
         cancel = new CancellationTokenSource();
-        pending = _download_serialized_json_data<ServerDataAds>(URL, cancel.Token);
+        // A replay asks no network: the document lands at the frame it landed at when recorded.
+        pending = Outside.Replaying() ? new TaskCompletionSource<RemoteDocument<ServerDataAds>>().Task
+            : _download_serialized_json_data<ServerDataAds>(URL, cancel.Token);
     }
 
     /// <summary>The download step, generic over the reader record; it runs on a worker thread.</summary>
@@ -65,12 +69,25 @@ public sealed class ServerIntegrationManager : MonoBehaviour
 
     protected override void Update()
     {
-        if (pending is not { IsCompleted: true } done) return;
+        if (pending is not { } download) return;
+        // When the document arrives is the network's doing: a recorded run writes down the frame and what came.
+        var arrived = Outside.Poll("remote document", () => download.IsCompleted ? Encode(download.IsCompletedSuccessfully
+            ? download.Result : new RemoteDocument<ServerDataAds>(RemoteDocumentStatus.NoDocument, null, "download stopped")) : null);
+        if (arrived is null) return;
         pending = null;
         cancel?.Dispose();
         cancel = null;
-        if (done.IsCompletedSuccessfully) Apply(done.Result);
-        else Apply(new RemoteDocument<ServerDataAds>(RemoteDocumentStatus.NoDocument, null, "download stopped"));
+        Apply(Decode(arrived));
+    }
+
+    sealed record Arrival(RemoteDocumentStatus Status, ServerDataAds? Record, string Detail, string Text);
+
+    static string Encode(RemoteDocument<ServerDataAds> d) => JsonSerializer.Serialize(new Arrival(d.Status, d.Record, d.Detail, d.Text));
+
+    static RemoteDocument<ServerDataAds> Decode(string text)
+    {
+        var a = JsonSerializer.Deserialize<Arrival>(text)!;
+        return new RemoteDocument<ServerDataAds>(a.Status, a.Record, a.Detail, a.Text);
     }
 
     void Apply(RemoteDocument<ServerDataAds> doc)

@@ -9,7 +9,7 @@ namespace Marbleton.Game;
 /// UIManager.Flow.cs holds the end of a level, the pause, the rewarded-video offer and leaving.
 /// The scene references are set by <see cref="HudAuthoring"/>.
 /// </summary>
-public sealed partial class UIManager : MonoBehaviour
+public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay.IReplayState
 {
     const float PanelTween = 0.25f;
 
@@ -318,4 +318,16 @@ public sealed partial class UIManager : MonoBehaviour
     }
 
     public void TimesUp() => WatchVideoPanel();
+
+    /// <summary>Which panels are open, for a replay's state hash.</summary>
+    public void HashState(Marbleton.Platform.Replay.StateHasher h)
+    {
+        foreach (var panel in new[] { ObjectivePannel, LevelCompletePannel, LevelFailedPannel, PinPanel, KeypadDoorPanel, PausePannel, CameraImg,
+                     HintPanel, HelpPanel, InventoryPanel, InventoryPannel, RateUsPanel, WatchVideoPannel })
+        {
+            h.Add(panel.IsAlive());
+            h.Add(panel.IsAlive() && panel.activeSelf);
+        }
+        h.Add(levelCompleted);
+    }
 }

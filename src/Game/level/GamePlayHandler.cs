@@ -8,7 +8,7 @@ namespace Marbleton.Game;
 /// (clown, friend, safe place, items, opening shot, then the player and the controls) and is the
 /// level's blackboard while it runs. Every reference is set by the scene's author.
 /// </summary>
-public sealed class GamePlayHandler : MonoBehaviour
+public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.IReplayState
 {
     /// <summary>The director of the running gameplay scene.</summary>
     public static GamePlayHandler? instance => Singleton<GamePlayHandler>.Value;
@@ -236,5 +236,12 @@ public sealed class GamePlayHandler : MonoBehaviour
     void SetControls(bool on)
     {
         if (ControlUi.IsAlive() && ControlUi.GetComponent<Canvas>() is { } canvas) canvas.enabled = on;
+    }
+
+    /// <summary>The blackboard's flags and counts, for a replay's state hash.</summary>
+    public void HashState(Marbleton.Platform.Replay.StateHasher h)
+    {
+        h.Add(itemsCount); h.Add(FinalCheckLevel); h.Add(itemCheck); h.Add(CheckPoint); h.Add(oneTimecheck); h.Add(cinematicLength);
+        foreach (var f in LockarrayCheck) h.Add(f);
     }
 }

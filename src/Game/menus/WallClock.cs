@@ -1,4 +1,6 @@
+using System.Globalization;
 using Marbleton.Platform;
+using Marbleton.Platform.Replay;
 
 namespace Marbleton.Game;
 
@@ -8,10 +10,11 @@ public interface IWallClock
     DateTime UtcNow { get; }
 }
 
+/// <summary>The system's clock; a recorded run writes down each reading, and its replay reads the same again.</summary>
 public sealed class SystemWallClock : IWallClock
 {
     public static readonly SystemWallClock Instance = new();
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => new(long.Parse(Outside.Read("wall clock", () => DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture), DateTimeKind.Utc);
 }
 
 /// <summary>A wall clock that shows whatever it is set to.</summary>

@@ -30,6 +30,8 @@ public sealed class GameOptions
     public bool HeadBob = true;
     public Difficulty Difficulty = Difficulty.Normal;
     public bool Captions;
+    /// <summary>Keep the last three runs' recordings for bug reports (off: a run's recording goes when it ends).</summary>
+    public bool KeepRecentRuns;
 
     /// <summary>Raised after the options in force changed; the level's parts follow it.</summary>
     public event Action<GameOptions>? Changed;
@@ -69,6 +71,7 @@ public sealed class GameOptions
         var d = p.GetInt(OptionKeys.Difficulty, (int)Difficulty.Normal);
         o.Difficulty = Enum.IsDefined(typeof(Difficulty), d) ? (Difficulty)d : Difficulty.Normal;
         o.Captions = p.GetInt(OptionKeys.Captions, 0) != 0;
+        o.KeepRecentRuns = p.GetInt(OptionKeys.KeepRecentRuns, 0) != 0;
         return o;
     }
 
@@ -89,6 +92,7 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.HeadBob, HeadBob ? 1 : 0);
         p.SetInt(OptionKeys.Difficulty, (int)Difficulty);
         p.SetInt(OptionKeys.Captions, Captions ? 1 : 0);
+        p.SetInt(OptionKeys.KeepRecentRuns, KeepRecentRuns ? 1 : 0);
         Controls.Save(p, Engine.Current.Bindings);
         if (flush) p.Save();
     }

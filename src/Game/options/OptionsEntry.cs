@@ -14,7 +14,8 @@ public static class OptionsEntry
     {
         var panel = ui.PausePannel!;
         var card = panel.transform.Find("BG")!;
-        var b = UiKit.Button(card.gameObject.GetComponent<RectTransform>()!, "Options", "Options", new Vector2(300, 46), new Vector2(0, -222), Key);
+        // Beside it on its right: "Report a problem".
+        var b = UiKit.Button(card.gameObject.GetComponent<RectTransform>()!, "Options", "Options", new Vector2(236, 46), new Vector2(-122, -222), Key);
         b.onClick.AddListener(options.Open);
         if (panel.transform.Find("Keys")?.gameObject.GetComponent<Text>() is { } keys)
             keys.text = "[Esc] resume   ·   [R] restart   ·   [M] main menu   ·   [O] options";

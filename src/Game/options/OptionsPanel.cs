@@ -125,6 +125,7 @@ public static class OptionsPanel
         ChoiceRow(h, page, "Difficulty", "Difficulty (from the next level)", 2, o => o.Difficulty.ToString(),
             o => o.Difficulty = (Difficulty)(((int)o.Difficulty + 1) % 3));
         Toggle(h, page, "Captions", "Captions", 3, o => o.Captions, (o, v) => o.Captions = v);
+        Toggle(h, page, "KeepRecentRuns", "Keep recent runs for bug reports", 4, o => o.KeepRecentRuns, (o, v) => o.KeepRecentRuns = v);
         var comfort = UiKit.Button(page.gameObject.GetComponent<RectTransform>()!, "Comfort", "Comfort preset", new Vector2(300, 48), new Vector2(0, RowY(5)));
         comfort.onClick.AddListener(() => { h.Options.ComfortPreset(); h.Changed(); h.Refresh(); });
         UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, "ComfortHint", "No shake, no head bob, a wider view (90°).", 18, TextAnchor.MiddleCenter,

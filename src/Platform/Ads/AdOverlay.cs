@@ -179,6 +179,8 @@ internal sealed class AdOverlay : MonoBehaviour
     {
         var c = current;
         if (c is null) return;
+        // How an ad ended is the network's answer: recorded, and read back in a replay.
+        completed = Replay.Outside.Read(Engine.CurrentOrNull, c.Rewarded ? "ad rewarded end" : "ad interstitial end", () => completed ? "1" : "0") == "1";
         current = null;
         // The game behind a full-screen ad waits for it, as a phone's app does under an ad.
         Engine.Current.Clock.Suspended = false;

@@ -128,12 +128,16 @@ public sealed class AdSimulation
         calls.Add(new AdCall(network, what, unit, Now));
     }
 
-    /// <summary>Draws one fill decision; every load completion draws exactly one number.</summary>
+    /// <summary>
+    /// Draws one fill decision; every load completion draws exactly one number. A network's fill is
+    /// an answer from outside the game, so a recorded run writes it down and its replay reads it back.
+    /// </summary>
     internal bool DecideFill(SimulatedNetworkOptions options, string unit)
-    {
-        var roll = random.NextDouble();
-        return !NoFillUnits.Contains(unit) && roll < options.FillRate;
-    }
+        => Replay.Outside.Read(engine, "ad fill " + unit, () =>
+        {
+            var roll = random.NextDouble();
+            return !NoFillUnits.Contains(unit) && roll < options.FillRate ? "1" : "0";
+        }) == "1";
 
     internal Work Schedule(double delaySeconds, Action action)
     {

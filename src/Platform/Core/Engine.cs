@@ -45,6 +45,9 @@ public sealed class Engine
     /// <summary>Set by the host for the frame drawing step; headless hosts leave it empty.</summary>
     public Action? Draw { get; set; }
 
+    /// <summary>The run's recording or the replay of one, when there is either; it sees every frame begin and end.</summary>
+    public Replay.RunTape? Tape { get; internal set; }
+
     /// <summary>Runs after every fixed step; physics hooks its trigger dispatch here.</summary>
     internal readonly ObjectRegistry Objects = new();
     internal readonly Lifecycle Lifecycle;
@@ -89,6 +92,7 @@ public sealed class Engine
     public void Frame(double realDelta)
     {
         MakeCurrent();
+        Tape?.FrameStarting(this, realDelta);
         Clock.Advance(realDelta);
         Input.BeginFrame(Clock.FrameCount);
         VirtualInput.BeginFrame();
@@ -126,6 +130,7 @@ public sealed class Engine
         ApplyDestroys();
         Scenes.EndOfFrame();
         Prefs.FlushIfDirty();
+        Tape?.FrameEnded(this);
     }
 
     internal void QueueDestroy(EngineObject obj, float delay)

@@ -93,23 +93,23 @@ public sealed class SceneLoader
         }
     }
 
-    /// <summary>Milliseconds of scene building per frame during an asynchronous load.</summary>
-    public const double BuildSliceMs = 14;
+    /// <summary>
+    /// Steps of an asynchronous build (one per value the authoring yields) run per frame. A count,
+    /// not a time: a load takes the same frames on a busy machine as on an idle one, so a run can
+    /// be replayed frame for frame. The scenes yield a dozen steps at most, so a level still loads
+    /// in a few frames, and the old scene (a loading screen) draws between them.
+    /// </summary>
+    public const int BuildStepsPerFrame = 4;
 
     void StepBuild(Pending p)
     {
         building = p.Scene;
         try
         {
-            // Work in slices of about a 60 Hz frame so the old scene keeps drawing: a loading screen
-            // whose own frame costs tens of milliseconds (a software renderer) still animates, and
-            // the build is not stretched over many more frames than it needs.
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (true)
+            for (var i = 0; i < BuildStepsPerFrame; i++)
             {
                 if (!p.Steps.MoveNext()) { p.Built = true; p.Op!.progress = 0.9f; break; }
                 p.Op!.progress = Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f;
-                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > BuildSliceMs) break;
             }
         }
         catch (Exception e)

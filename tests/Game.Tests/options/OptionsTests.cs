@@ -24,6 +24,7 @@ public class OptionsTests
         ["head bob"] = (o => o.HeadBob = false, e => GameOptions.Of(e).HeadBob, false),
         ["difficulty"] = (o => o.Difficulty = Difficulty.Hard, e => GameOptions.Of(e).Difficulty, Difficulty.Hard),
         ["captions"] = (o => o.Captions = true, e => e.Prefs.GetInt(OptionKeys.Captions), 1),
+        ["keep recent runs"] = (o => o.KeepRecentRuns = true, e => GameOptions.Of(e).KeepRecentRuns, true), // off by default
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -65,12 +66,15 @@ public class OptionsTests
             w.Host.Click(content + "/GameTab");
             w.Host.Click(content + "/GamePage/CameraShake");
             Assert.Equal("Off", w.Get<Text>(content + "/GamePage/CameraShake/Label").text);
+            Assert.Equal("Off", w.Get<Text>(content + "/GamePage/KeepRecentRuns/Label").text);
+            w.Host.Click(content + "/GamePage/KeepRecentRuns");
+            Assert.Equal("On", w.Get<Text>(content + "/GamePage/KeepRecentRuns/Label").text);
             w.Host.PressKey(KeyCode.Escape);                     // Back
             Assert.Null(w.Host.Find(OptionsPanel.Path));
         }
         using var again = new MenuWorld(dir);
         var o = GameOptions.Of(again.Engine);
-        Assert.Equal((120, 0.25f, false), (again.Engine.Display.FrameCap, again.Engine.Audio.MasterVolume, o.CameraShake));
+        Assert.Equal((120, 0.25f, false, true), (again.Engine.Display.FrameCap, again.Engine.Audio.MasterVolume, o.CameraShake, o.KeepRecentRuns));
     }
 
     [Fact]

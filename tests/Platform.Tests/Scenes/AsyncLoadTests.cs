@@ -10,11 +10,7 @@ public sealed class SlowScene : SceneAuthoring
         for (var i = 0; i < 10; i++)
         {
             new GameObject("piece" + i);
-            System.Threading.Thread.SpinWait(1);
             yield return (i + 1) / 10f;
-            // Each chunk is big enough to end a frame's building slice.
-            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 200;
-            while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
         }
     }
 }
@@ -31,10 +27,9 @@ public class AsyncLoadTests
         var op = host.Engine.Scenes.LoadSceneAsync("Slow");
         op.allowSceneActivation = false;
         var seen = new List<float>();
-        for (var i = 0; i < 30; i++) { host.Frames(1); seen.Add(op.progress); }
-        Assert.True(seen.Count(p => p > 0 && p < 0.9f) >= 3, string.Join(",", seen)); // real steps in between
-        Assert.Equal(seen.OrderBy(p => p), seen); // never goes back
-        Assert.Equal(0.9f, op.progress, 4);
+        for (var i = 0; i < 6; i++) { host.Frames(1); seen.Add(op.progress); }
+        // A fixed number of steps a frame, however fast or slow each step is: 10 steps in frames of 4.
+        Assert.Equal(new[] { 0.36f, 0.72f, 0.9f, 0.9f, 0.9f, 0.9f }, seen.Select(p => MathF.Round(p, 4)));
         Assert.False(op.isDone);
         Assert.Equal("Start", host.Engine.Scenes.ActiveSceneName);
         Assert.NotNull(GameObject.Find("old"));

@@ -11,7 +11,7 @@ namespace Marbleton.Game;
 /// 0.4, the camera shakes, and 5.5 s of real time later the level ends, won on level 1 and lost
 /// everywhere else. Once caught, nothing more happens here.
 /// </summary>
-public sealed partial class EnemyScript : MonoBehaviour
+public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Replay.IReplayState
 {
     public const float CatchDistance = 5f;
     public const float PatrolSpeed = 2f, ChaseSpeed = 3.5f;
@@ -301,4 +301,10 @@ public sealed partial class EnemyScript : MonoBehaviour
     }
 
     public void TaskLvl7() { }
+
+    /// <summary>The clown's state and flags, for a replay's state hash.</summary>
+    public void HashState(Marbleton.Platform.Replay.StateHasher h)
+    {
+        h.Add(currentState); h.Add(state); h.Add(PlayerCaptured); h.Add(EnemyAlive); h.Add(currentWaypoint); h.Add(UpdateCheck); h.Add(SoundCheck); h.Add(AreaToChase);
+    }
 }

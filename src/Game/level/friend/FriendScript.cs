@@ -8,7 +8,7 @@ namespace Marbleton.Game;
 /// A companion built like the clown: it walks toward its target, faster once the target is within
 /// its radius, and stops for good once it is within 1.6 units.
 /// </summary>
-public sealed class FriendScript : MonoBehaviour
+public sealed class FriendScript : MonoBehaviour, Marbleton.Platform.Replay.IReplayState
 {
     /// <summary>At or within this distance the companion has arrived (1.6 itself is not arrived).</summary>
     public const float ArriveDistance = 1.599999f;
@@ -116,5 +116,11 @@ public sealed class FriendScript : MonoBehaviour
         agent?.SetDestination(transform.position);
         yield return Platform.Wait.RealSeconds(2.5f);
         anim?.SetTrigger("laughing");
+    }
+
+    /// <summary>The friend's state and flags, for a replay's state hash.</summary>
+    public void HashState(Marbleton.Platform.Replay.StateHasher h)
+    {
+        h.Add(currentState); h.Add(state); h.Add(PlayerCaptured); h.Add(PlayerAlive); h.Add(UpdateCheck); h.Add(SoundCheck);
     }
 }

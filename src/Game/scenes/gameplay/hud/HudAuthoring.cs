@@ -53,6 +53,7 @@ public static partial class HudAuthoring
         FocusPause.Add(root, controls);
         var options = OptionsPanel.Build();
         OptionsEntry.AddToPause(ui, options);
+        ProblemReport.AddToPause(ui);
         return new HudRefs(ui, controls, fadeImg, map);
     }
 
