@@ -30,7 +30,6 @@ public static class GameBoot
     {
         GameOptions.Startup(engine);
         var scenes = engine.Scenes;
-        scenes.Register(TestRoomScene.SceneName, () => new TestRoomScene());
         scenes.Register(StartupScene.SceneName, () => new StartupScene());
         scenes.Register(SceneNames.MainMenu, () => new MainMenuScene());
         scenes.Register(SceneNames.Loading, () => new LoadingScene());

@@ -14,13 +14,7 @@ namespace MarbletonMonetization;
 /// </summary>
 public sealed class MonetizationManager : MonoBehaviour, IAdPlacementManager
 {
-    static readonly EngineLocal<MonetizationManager?> current = new();
-
-    public static MonetizationManager? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static MonetizationManager? instance => Singleton<MonetizationManager>.Value;
 
     public MonetizationData? MData;
     public string NetworkBId = "";
@@ -66,10 +60,7 @@ public sealed class MonetizationManager : MonoBehaviour, IAdPlacementManager
         Simulation = settings.SimulatedAds;
     }
 
-    protected override void Awake()
-    {
-        if (GameWide.Claim(this, instance)) instance = this;
-    }
+    protected override void Awake() => Singleton<MonetizationManager>.ClaimGameWide(this);
 
     protected override void Start() => EnsureAdapters();
 

@@ -64,7 +64,7 @@ public sealed class NetworkBMonetization : AdsManager
     /// <summary>Tries every 0.5 s of game time until the banner placement is ready, then shows it.</summary>
     public IEnumerator ShowBannerWhenReady()
     {
-        while (!Advertisement.IsReady(BannerPlacementId)) yield return new WaitForSeconds(0.5f);
+        while (!Advertisement.IsReady(BannerPlacementId)) yield return Wait.Seconds(0.5f);
         Advertisement.Banner.Show(BannerPlacementId);
         bannerShown = true;
     }

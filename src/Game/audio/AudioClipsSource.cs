@@ -9,13 +9,7 @@ namespace Marbleton.Game;
 /// </summary>
 public class AudioClipsSource : MonoBehaviour
 {
-    static readonly EngineLocal<AudioClipsSource?> current = new();
-
-    public static AudioClipsSource? Instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static AudioClipsSource? Instance => Singleton<AudioClipsSource>.Value;
 
     public AudioClip? MainMenuClip;
     public AudioClip? GamePlayClip;
@@ -32,7 +26,6 @@ public class AudioClipsSource : MonoBehaviour
     /// </summary>
     protected override void Awake()
     {
-        if (!Instance.IsAlive()) Instance = this;
-        else DontDestroyOnLoad(gameObject);
+        if (!Singleton<AudioClipsSource>.ClaimIfFree(this)) DontDestroyOnLoad(gameObject);
     }
 }

@@ -9,15 +9,10 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class AudioManager : AudioClipsSource
 {
-    static readonly EngineLocal<AudioManager?> current = new();
     static readonly EngineLocal<bool> soundOn = new(() => true);
     static readonly EngineLocal<bool> musicOn = new(() => true);
 
-    public static new AudioManager? Instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static new AudioManager? Instance => Singleton<AudioManager>.Value;
 
     public Sprite? SoundBtnEnabledImage;
     public Sprite? SoundBtnDisabledImage;
@@ -33,19 +28,7 @@ public sealed class AudioManager : AudioClipsSource
 
     bool musicPaused;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive())
-        {
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
-        }
-        else
-        {
-            gameObject.SetActive(false);
-            Destroy(gameObject);
-        }
-    }
+    protected override void Awake() => Singleton<AudioManager>.ClaimGameWide(this);
 
     public void PlaySingleBg(AudioClip? clip, float v, bool loop)
     {

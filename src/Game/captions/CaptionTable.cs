@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Marbleton.Platform;
 
 namespace Marbleton.Game;
@@ -38,12 +37,12 @@ public sealed class CaptionTable
 
     Dictionary<string, CaptionEntry>? byClip;
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "captions.json");
+    public const string FileName = "captions.json";
 
     static readonly Lazy<CaptionTable?> shipped = new(() =>
     {
-        try { return Parse(File.ReadAllBytes(DefaultPath)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { loadError = e.Message; return null; }
+        try { return ContentFile.Load(FileName, MaxFileBytes, Parse); }
+        catch (ContentError e) { loadError = e.Message; return null; }
     });
     static string? loadError;
 
@@ -64,10 +63,7 @@ public sealed class CaptionTable
     /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a captions document.</summary>
     public static CaptionTable Parse(byte[] utf8)
     {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("captions: " + error);
-        CaptionTable table;
-        try { table = doc.RootElement.Deserialize<CaptionTable>(SafeJson.FieldOptions) ?? throw new FormatException("captions: null"); }
-        catch (JsonException e) { throw new FormatException("captions: " + e.Message); }
+        var table = ContentFile.Json<CaptionTable>(utf8, MaxFileBytes, "captions");
         table.captions ??= [];
         foreach (var c in table.captions)
         {

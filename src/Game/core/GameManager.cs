@@ -16,13 +16,7 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>Paused, the clock still creeps: game-time waits all but stop, real-time ones go on.</summary>
     public const float PausedTimeScale = 0.0001f;
 
-    static readonly EngineLocal<GameManager?> current = new();
-
-    public static GameManager? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static GameManager? instance => Singleton<GameManager>.Value;
 
     /// <summary>The shared progress record; no operation here reads it.</summary>
     public GameData? Gdata;
@@ -56,10 +50,7 @@ public sealed class GameManager : MonoBehaviour
         }
     }
 
-    protected override void Awake()
-    {
-        if (GameWide.Claim(this, instance)) instance = this;
-    }
+    protected override void Awake() => Singleton<GameManager>.ClaimGameWide(this);
 
     // ---- scenes and clock ----
 

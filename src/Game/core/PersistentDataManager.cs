@@ -9,14 +9,8 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class PersistentDataManager : MonoBehaviour
 {
-    static readonly EngineLocal<PersistentDataManager?> current = new();
-
     /// <summary>The live manager; every caller reaches <see cref="SaveData"/> through it.</summary>
-    public static PersistentDataManager? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static PersistentDataManager? instance => Singleton<PersistentDataManager>.Value;
 
     /// <summary>The shared progress record, set where the scene is authored.</summary>
     public GameData? gameData;
@@ -32,11 +26,7 @@ public sealed class PersistentDataManager : MonoBehaviour
     /// <summary>A second manager (one arriving with a later scene) removes its object at once.</summary>
     public void GetInstance()
     {
-        if (GameWide.Claim(this, instance))
-        {
-            instance = this;
-            if (GetComponent<SaveFailureNotice>() is null) gameObject.AddComponent<SaveFailureNotice>();
-        }
+        if (Singleton<PersistentDataManager>.ClaimGameWide(this) && GetComponent<SaveFailureNotice>() is null) gameObject.AddComponent<SaveFailureNotice>();
     }
 
     protected override void Start() => LoadData();

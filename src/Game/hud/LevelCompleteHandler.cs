@@ -46,7 +46,7 @@ public sealed class LevelCompleteHandler : MonoBehaviour
         var gm = GameManager.instance;
         var video = gm?.ChecklvlWatchVideo == true;
         var next = Child(lvlComPanel2, 1);
-        if ((gm?.LevelSelected ?? 0) > 7 || video)
+        if ((GamePlayHandler.instance?.Level ?? 0) > 7 || video)
         {
             if (next?.gameObject.GetComponent<Button>() is { } b) b.interactable = false;
             if (video && Label(NextLevelBtn?.transform) is { } label) label.text = "Next";

@@ -24,7 +24,7 @@ public sealed partial class UIManager
     public IEnumerator DelayInLevelComplete()
     {
         levelCompleted = true;
-        switch (LevelSelected)
+        switch (GamePlayHandler.instance?.Level ?? 0)
         {
             case 1:
                 yield return Wait.Seconds(5.6f);
@@ -63,7 +63,7 @@ public sealed partial class UIManager
         levelEnded = true;
         if (Timer is { } timer) timer.LevelCompleteOrFailed = true;
         islevelCompleted = true;
-        var level = LevelSelected;
+        var level = GamePlayHandler.instance?.Level ?? 0;
         if (level == 8) SetActive(Child(Child(LevelCompletePannel, 1)?.gameObject, 1), false);
         Controls(false);
         SetActive(LevelCompletePannel, true);

@@ -13,7 +13,6 @@ public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay
 {
     const float PanelTween = 0.25f;
 
-    public static UIManager? instance;
     /// <summary>The start-of-level objective; child 0 is its card. Hidden by the director when the opening shot ends.</summary>
     public GameObject? ObjectivePannel;
     public GameObject? LevelCompletePannel;
@@ -73,14 +72,8 @@ public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay
     public UiEvent OnLevelComplete { get; } = new();
     public UiEvent OnLevelFailedEvent { get; } = new();
 
-    static readonly EngineLocal<UIManager?> current = new();
-
     /// <summary>The single live HUD.</summary>
-    public static UIManager? Instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static UIManager? Instance => Singleton<UIManager>.Value;
 
     public bool islevelCompleted;
     int HintInteger;
@@ -108,10 +101,7 @@ public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay
 
     internal int HintsShown => HintInteger;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<UIManager>.ClaimIfFree(this);
 
     protected override void Start()
     {
@@ -162,8 +152,6 @@ public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay
     }
 
     TimerScript? Timer => TimerObject.IsAlive() ? TimerObject.GetComponent<TimerScript>() : null;
-
-    static int LevelSelected => GameManager.instance?.LevelSelected ?? 0;
 
     // ---- objectives ----
 

@@ -10,15 +10,14 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.IReplayState
 {
-    static readonly EngineLocal<GamePlayHandler?> current = new();
-
     /// <summary>The director of the running gameplay scene.</summary>
-    public static GamePlayHandler? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static GamePlayHandler? instance => Singleton<GamePlayHandler>.Value;
 
+    /// <summary>
+    /// The level being played, counted from 1: set once where the scene is built, from its level
+    /// context. Everything that asks which level is running during play reads it here.
+    /// </summary>
+    public int Level;
     /// <summary>Items taken so far on this level.</summary>
     public int itemsCount;
     /// <summary>The player's body; its first child is the player's camera. Inactive until the opening shot ends.</summary>
@@ -61,21 +60,19 @@ public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.I
     /// <summary>Length of the running level's opening shot, in seconds.</summary>
     public float CinematicLength => cinematicLength;
 
-    static int LevelSelected => GameManager.instance?.LevelSelected ?? 0;
+    /// <summary>How long a level's opening shot lasts, in seconds: its camera glides and the player waits this long.</summary>
+    public static float OpeningShotSeconds(int level) => level == 1 ? 10.15f : level is >= 2 and <= 11 ? 6.6f : 0f;
 
     /// <summary>The running level's record, or null when the array has no entry for it.</summary>
-    public Levels? CurrentLevel => RecordAt(LevelSelected - 1);
+    public Levels? CurrentLevel => RecordAt(Level - 1);
 
     Levels? RecordAt(int index) => index >= 0 && index < levels.Length ? levels[index] : null;
 
-    protected override void Awake()
-    {
-        if (!instance.IsAlive()) instance = this;
-    }
+    protected override void Awake() => Singleton<GamePlayHandler>.ClaimIfFree(this);
 
     protected override void Start()
     {
-        var level = LevelSelected;
+        var level = Level;
         StartCoroutine(OpeningShot());
         LockarrayCheck = new bool[4];
         // A new level starts with a blank page of clues.
@@ -98,9 +95,7 @@ public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.I
 
     IEnumerator OpeningShot()
     {
-        var level = LevelSelected;
-        if (level == 1) cinematicLength = 10.15f;
-        else if (level >= 2 && level <= 11) cinematicLength = 6.6f;
+        cinematicLength = OpeningShotSeconds(Level);
         ActiveCutCams();
         yield return Wait.Seconds(cinematicLength);
         DisactiveCutCams();
@@ -127,7 +122,7 @@ public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.I
 
     GameObject? CutCamOfLevel()
     {
-        var i = LevelSelected - 1;
+        var i = Level - 1;
         return i >= 0 && i < CutCams.Length ? CutCams[i] : null;
     }
 
@@ -150,7 +145,7 @@ public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.I
         if (!at.IsAlive() || !Friend.IsAlive()) return;
         Friend.transform.SetPositionAndRotation(at.position, at.rotation);
         Friend.SetActive(true);
-        var level = LevelSelected;
+        var level = Level;
         // Levels 2 to 6: the friend waits where it stands until the key door lets it follow.
         if (level >= 2 && level <= 6) FollowerOff();
     }
@@ -169,7 +164,7 @@ public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.I
 
     public void ActiveSafePlace()
     {
-        if (LevelSelected == 8)
+        if (Level == 8)
         {
             // Level 8 shows its effect at the safe place of the level-7 record.
             var at = RecordAt(6)?.SafePlace;
@@ -213,7 +208,7 @@ public sealed class GamePlayHandler : MonoBehaviour, Marbleton.Platform.Replay.I
     public void Detactplayer()
     {
         SetControls(false);
-        var at = LevelSelected == 8 ? tempEnemyPos2 : tempEnemyPos;
+        var at = Level == 8 ? tempEnemyPos2 : tempEnemyPos;
         if (!BoyEnemy.IsAlive()) return;
         if (at.IsAlive()) BoyEnemy.transform.SetPositionAndRotation(at.transform.position, at.transform.rotation);
         BoyEnemy.SetActive(true);

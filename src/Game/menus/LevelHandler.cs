@@ -10,14 +10,8 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class LevelHandler : MonoBehaviour
 {
-    static readonly EngineLocal<LevelHandler?> current = new();
-
     /// <summary>The live level selection; the game manager reaches it after a rewarded video.</summary>
-    public static LevelHandler? Instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static LevelHandler? Instance => Singleton<LevelHandler>.Value;
 
     public GameData? Gdata;
     /// <summary>One per level, in level order: entry 0 is level 1. Authored locked (not pressable).</summary>
@@ -31,10 +25,7 @@ public sealed class LevelHandler : MonoBehaviour
 
     internal int RequestedLevel => tempvalue;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<LevelHandler>.ClaimIfFree(this);
 
     protected override void Start()
     {

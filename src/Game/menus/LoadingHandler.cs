@@ -30,12 +30,12 @@ public sealed class LoadingHandler : MonoBehaviour
 
     IEnumerator Load(string scene, float realDelay)
     {
-        if (realDelay > 0) yield return new WaitForSecondsRealtime(realDelay);
+        if (realDelay > 0) yield return Wait.RealSeconds(realDelay);
         var load = SceneManager.LoadSceneAsync(scene);
         while (!load.isDone)
         {
             if (slider is not null) slider.value = SliderValue(load.progress);
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 

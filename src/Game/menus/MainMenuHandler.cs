@@ -18,14 +18,8 @@ public sealed partial class MainMenuHandler : MonoBehaviour
     public const float InfoFrameScale = 0.78502f;
     const float PanelSeconds = 0.6f;
 
-    static readonly EngineLocal<MainMenuHandler?> current = new();
-
     /// <summary>The live main-menu controller; set by the first one created while none is alive.</summary>
-    public static MainMenuHandler? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static MainMenuHandler? instance => Singleton<MainMenuHandler>.Value;
 
     public GameData? Gdata;
     public GameObject? MainPanel;
@@ -66,10 +60,7 @@ public sealed partial class MainMenuHandler : MonoBehaviour
     internal bool MusicStatus => musicStatus;
     internal bool EffectStatus => effectStatus;
 
-    protected override void Awake()
-    {
-        if (!instance.IsAlive()) instance = this;
-    }
+    protected override void Awake() => Singleton<MainMenuHandler>.ClaimIfFree(this);
 
     protected override void Start()
     {

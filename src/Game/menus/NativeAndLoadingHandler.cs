@@ -76,10 +76,10 @@ public sealed class NativeAndLoadingHandler : MonoBehaviour
         timeLeft += 1;
         UpdateTimer();
         Debug.Log($"start-up: {(int)(timeLeft * 10)} %");
-        yield return new WaitForSeconds(1f);
+        yield return Platform.Wait.Seconds(1f);
         if (timeLeft != Steps) { clock = false; yield break; }
         // On the very first start the main menu waits for the first-run choice.
-        if (FirstRunPanel.Pending) yield return new WaitUntil(() => !FirstRunPanel.Pending);
+        if (FirstRunPanel.Pending) yield return Platform.Wait.Until(() => !FirstRunPanel.Pending);
         GameManager.instance?.ChangeScene(SceneNames.MainMenu);
     }
 }

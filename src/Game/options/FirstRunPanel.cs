@@ -13,13 +13,12 @@ namespace Marbleton.Game;
 public sealed class FirstRunPanel : MonoBehaviour
 {
     public const string Path = "FirstRunCanvas/FirstRunPanel";
-    static readonly EngineLocal<FirstRunPanel?> shown = new();
 
     public Slider? Brightness;
     public CalibrationPicture? Calibration;
 
     /// <summary>True while the first-run panel is up and unanswered: the main menu waits.</summary>
-    public static bool Pending => shown.Value is { } p && p.IsAlive() && p.gameObject.activeInHierarchy;
+    public static bool Pending => Singleton<FirstRunPanel>.Value is { } p && p.IsAlive() && p.gameObject.activeInHierarchy;
 
     public static bool Wanted(Engine engine)
         => engine.Prefs.GetInt(OptionKeys.FirstRunDone, 0) == 0 && !GameBoot.OptionsOf(engine).Headless;
@@ -48,7 +47,7 @@ public sealed class FirstRunPanel : MonoBehaviour
         standard.onClick.AddListener(() => panel.Choose(comfort: false));
         var comfort = UiKit.Button(c, "Comfort", "Comfort view", new Vector2(300, 60), new Vector2(170, -180), KeyCode.C);
         comfort.onClick.AddListener(() => panel.Choose(comfort: true));
-        shown.Value = panel;
+        Singleton<FirstRunPanel>.Take(panel);
         engine.Ui.Select(standard);
         return panel;
     }

@@ -37,7 +37,6 @@ public static class Application
     public static string persistentDataPath => Engine.Current.DataDir;
     public static bool isFocused => Engine.Current.HasFocus;
     public static bool isHeadless => Engine.Current.Host.IsHeadless;
-    public static int targetFrameRate { get; set; } = 60;
 }
 
 public static class Screen

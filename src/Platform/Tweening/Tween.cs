@@ -58,7 +58,7 @@ public sealed class Tween
     public void Reverse() { direction = -direction; }
 
     /// <summary>A wait for coroutines: resumes once the tween has completed or died.</summary>
-    public YieldInstruction WaitForCompletion() => new WaitUntil(() => !IsActive);
+    public YieldInstruction WaitForCompletion() => Wait.Until(() => !IsActive);
 
     internal bool TargetGone => target is EngineObject eo && eo.destroyed;
 

@@ -8,7 +8,7 @@ public class CaptionTableTests
     [Fact]
     public void The_shipped_table_captions_every_sound_that_matters_by_the_clip_names_the_game_plays()
     {
-        var table = CaptionTable.Parse(File.ReadAllBytes(CaptionTable.DefaultPath));
+        var table = CaptionTable.Parse(File.ReadAllBytes(ContentFile.PathOf(CaptionTable.FileName)));
         var clips = new[]
         {
             GameClips.Door, GameClips.Grab, ClownSounds.LaughClip, ClownSounds.FootstepClip,

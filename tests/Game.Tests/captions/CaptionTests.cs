@@ -140,11 +140,11 @@ public class CaptionTests
     public void The_clowns_steps_say_close_or_far_and_are_not_captioned_step_by_step()
     {
         // The clown patrols past the player, 5 to 6.4 units away: close, yet outside its chase radius.
-        using var rig = level.actors.LevelRig.Create(2, r => CaptionStrip.Build(), playerAt: new Vector3(5, 0, 4));
+        using var rig = level.LevelRig.Create(2, r => CaptionStrip.Build(), playerAt: new Vector3(5, 0, 4));
         PlayerPrefs.SetInt(CaptionStrip.PrefKey, 1);
         rig.BakeFloor();
-        level.actors.LevelRig.Way("Way0", new Vector3(0, 0, 8));
-        level.actors.LevelRig.Way("Way1", new Vector3(0, 0, 0));
+        level.LevelRig.Way("Way0", new Vector3(0, 0, 8));
+        level.LevelRig.Way("Way1", new Vector3(0, 0, 0));
         var clown = rig.Clown(new Vector3(0, 0, 0), areaToChase: 2f);
         clown.gameObject.SetActive(true);
         var strip = GameObject.FindObjectOfType<CaptionStrip>()!;

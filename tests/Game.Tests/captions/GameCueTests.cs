@@ -1,6 +1,6 @@
 using System.Numerics;
 using Marbleton.Platform;
-using Marbleton.Game.Tests.level.actors;
+using Marbleton.Game.Tests.level;
 
 namespace Marbleton.Game.Tests.captions;
 
@@ -34,7 +34,7 @@ public class GameCueTests
         using var rig = LevelRig.Create(7, r => CaptionStrip.Build(), playerAt: new Vector3(0, 0, 4));
         PlayerPrefs.SetInt(CaptionStrip.PrefKey, 1);
         rig.BakeFloor();
-        var friend = ActorsAuthoring.BuildFriend(null);
+        var friend = FriendAuthoring.Build(null);
         rig.Director.Friend = friend;
         friend.GetComponent<CompanionAi>()!.enabled = false;
         var script = friend.GetComponent<FriendScript>()!;

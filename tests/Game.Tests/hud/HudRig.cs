@@ -69,6 +69,8 @@ public sealed class HudRig : IDisposable
         var friend = new GameObject("Friend");
         friend.SetActive(false);
         director = new GameObject("Director").AddComponent<GamePlayHandler>();
+        // As the gameplay scene does: the selection is read once, when the scene is built.
+        director.Level = GameManager.instance?.LevelSelected ?? 0;
         director.levels = records;
         director.Player = player;
         director.BoyEnemy = clown;

@@ -21,7 +21,7 @@ public class LevelOptionsTests
         Assert.True(world.Host.RunUntil(() => GamePlayHandler.instance?.Player?.activeSelf == true, 60 * 12), "the opening shot never ended");
 
         var director = GamePlayHandler.instance!;
-        Assert.Equal(ActorsAuthoring.ClownChaseRadius * 1.25f, director.BoyEnemy!.GetComponent<EnemyScript>()!.AreaToChase, 3);
+        Assert.Equal(ClownAuthoring.ChaseRadius * 1.25f, director.BoyEnemy!.GetComponent<EnemyScript>()!.AreaToChase, 3);
         Assert.Equal("Hard", world.Host.Find("HUD/Difficulty")!.GetComponent<Text>()!.text);
         Assert.Equal(GameOptions.DefaultFov, director.Player!.transform.GetChild(0).gameObject.GetComponent<Camera>()!.fieldOfView);
         Assert.Contains("[Q] door", UIManager.Instance!.Helptext!.text);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marbleton.Game.Tests.level.actors;
+using Marbleton.Game.Tests.level;
 using Marbleton.Platform;
 
 namespace Marbleton.Game.Tests.options;

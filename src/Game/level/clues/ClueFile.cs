@@ -24,19 +24,16 @@ public sealed class ClueFile
 
     public ClueEntry[] clues = [];
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "clues.json");
+    public const string FileName = "puzzles/clues.json";
 
-    public static ClueFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+    public static ClueFile LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, Parse);
 
     static readonly JsonSerializerOptions Options = new(SafeJson.FieldOptions) { Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
 
     /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a clues document.</summary>
     public static ClueFile Parse(byte[] utf8)
     {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("clues: " + error);
-        ClueFile file;
-        try { file = doc.RootElement.Deserialize<ClueFile>(Options) ?? throw new FormatException("clues: null"); }
-        catch (JsonException e) { throw new FormatException("clues: " + e.Message); }
+        var file = ContentFile.Json<ClueFile>(utf8, MaxFileBytes, "clues", Options);
         foreach (var c in file.clues)
         {
             if (c is null || c.id.Length == 0 || c.text.Length == 0) throw new FormatException("clues: a clue needs an id and a text");

@@ -8,7 +8,7 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class ClueReader : MonoBehaviour
 {
-    public float reach = ActorsAuthoring.LookReach;
+    public float reach = LookAtAuthoring.LookReach;
     /// <summary>The caption plate; its child "Text" carries the words.</summary>
     public GameObject? Caption;
 

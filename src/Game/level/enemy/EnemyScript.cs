@@ -21,7 +21,8 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
     /// <summary>Half the height, in units, that the catch camera's view spans at the clown's face.</summary>
     public const float FaceFraming = 0.6f;
 
-    static readonly EngineLocal<EnemyScript?> first = new();
+    /// <summary>The first clown created; nothing reads it.</summary>
+    public static EnemyScript? Instance => Singleton<EnemyScript>.Value;
 
     // Scene values and what the clown finds when it starts. Internal so the scene's author can set them.
     internal NavMeshAgent? agent;
@@ -62,19 +63,9 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
     public GameObject? Bullet;
     internal EnemyStates currentState = EnemyStates.Patrolling;
 
-    /// <summary>The first clown created; nothing reads it.</summary>
-    public static EnemyScript? Instance
-    {
-        get => first.Value;
-        private set => first.Value = value;
-    }
-
     public EnemyStates CurrentState => currentState;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<EnemyScript>.ClaimIfFree(this);
 
     protected override void Start()
     {
@@ -223,11 +214,11 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
     public IEnumerator Wait()
     {
         agent?.SetDestination(transform.position);
-        yield return new WaitForSecondsRealtime(3f);
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(3f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         var hud = UIManager.Instance;
         if (!hud.IsAlive()) yield break;
-        if (GameManager.instance?.LevelSelected == 1) hud.OnLevelCompletePannelShow();
+        if (GamePlayHandler.instance?.Level == 1) hud.OnLevelCompletePannelShow();
         else hud.OnLevelFailedPannelShow();
     }
 
@@ -277,7 +268,7 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
     /// <summary>The end-camera sequence: waits on real time, tweens free of the game clock.</summary>
     public IEnumerator EndCamAnim()
     {
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         Time.timeScale = 0.5f;
         if (flame.IsAlive())
         {
@@ -290,14 +281,14 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
             foreach (var ps in shootfire.GetComponentsInChildren<ParticleSystem>()) ps.Play();
             shootfire.GetComponent<Animator>()?.Play("attack");
         }
-        yield return new WaitForSecondsRealtime(2f);
+        yield return Platform.Wait.RealSeconds(2f);
         ShakeIt();
         if (BluerImage.IsAlive())
         {
             Tween.Scale(BluerImage.transform, 1f, 0.25f).SetUpdate(true);
             Tween.Scale(BluerImage.transform, 0f, 0.25f).SetUpdate(true);
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Platform.Wait.RealSeconds(1f);
         Time.timeScale = 1f;
     }
 
@@ -306,7 +297,7 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
 
     static IEnumerator Die()
     {
-        yield return new WaitForSeconds(2f);
+        yield return Platform.Wait.Seconds(2f);
     }
 
     public void TaskLvl7() { }

@@ -14,14 +14,8 @@ public sealed class CompanionAi : MonoBehaviour
     public const float RunBeyond = 15f, WalkBeyond = 10f, StandWithin = 5f;
     public const float RunSpeed = 12f, WalkSpeed = 7f;
 
-    static readonly EngineLocal<CompanionAi?> first = new();
-
     /// <summary>The first follower created; nothing reads it.</summary>
-    public static CompanionAi? Instance
-    {
-        get => first.Value;
-        private set => first.Value = value;
-    }
+    public static CompanionAi? Instance => Singleton<CompanionAi>.Value;
 
     // Found when the follower starts.
     internal NavMeshAgent? agent;
@@ -30,10 +24,7 @@ public sealed class CompanionAi : MonoBehaviour
     /// <summary>The target to follow (the player); a scene value. When unset, the director's player is followed.</summary>
     internal Transform? objectToChase;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<CompanionAi>.ClaimIfFree(this);
 
     protected override void Start()
     {

@@ -14,7 +14,7 @@ public sealed class FriendScript : MonoBehaviour, Marbleton.Platform.Replay.IRep
     public const float ArriveDistance = 1.599999f;
     public const float SlowSpeed = 1.2f, HurrySpeed = 3.5f;
 
-    static readonly EngineLocal<FriendScript?> first = new();
+    public static FriendScript? Instance => Singleton<FriendScript>.Value;
 
     // Scene values and what the companion finds when it starts.
     internal NavMeshAgent? agent;
@@ -36,18 +36,9 @@ public sealed class FriendScript : MonoBehaviour, Marbleton.Platform.Replay.IRep
     public GameObject? Bullet;
     internal FriendStates currentState = FriendStates.Patrolling;
 
-    public static FriendScript? Instance
-    {
-        get => first.Value;
-        private set => first.Value = value;
-    }
-
     public FriendStates CurrentState => currentState;
 
-    protected override void Awake()
-    {
-        if (!Instance.IsAlive()) Instance = this;
-    }
+    protected override void Awake() => Singleton<FriendScript>.ClaimIfFree(this);
 
     protected override void Start()
     {
@@ -121,9 +112,9 @@ public sealed class FriendScript : MonoBehaviour, Marbleton.Platform.Replay.IRep
     /// <summary>A hook for the scene: stop after 1 s of real time, laugh 2.5 s later.</summary>
     public IEnumerator Wait()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Platform.Wait.RealSeconds(1f);
         agent?.SetDestination(transform.position);
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         anim?.SetTrigger("laughing");
     }
 

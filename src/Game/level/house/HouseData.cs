@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Marbleton.Game;
 
 /// <summary>The props and lights of the house, read from content/house/house.json.</summary>
 public sealed class HouseData
 {
-    public const string FileName = "house.json";
+    public const string FileName = "house/house.json";
     public const int MaxFileBytes = 1024 * 1024;
 
     public HouseLight[] lights = [];
@@ -14,20 +13,10 @@ public sealed class HouseData
     /// <summary>Doors that are not plain single doors, found by any cell of their run.</summary>
     public HouseDoor[] doors = [];
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "house", FileName);
-
-    public static HouseData LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+    public static HouseData LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, Parse);
 
     /// <summary>Reads the data; throws <see cref="FormatException"/> when it is not a house document.</summary>
-    public static HouseData Parse(byte[] utf8)
-    {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("house data: " + error);
-        try
-        {
-            return doc.RootElement.Deserialize<HouseData>(SafeJson.FieldOptions) ?? throw new FormatException("house data: null");
-        }
-        catch (JsonException e) { throw new FormatException("house data: " + e.Message); }
-    }
+    public static HouseData Parse(byte[] utf8) => ContentFile.Json<HouseData>(utf8, MaxFileBytes, "house data");
 }
 
 /// <summary>A point light: warm lamps and cold moonlight through the windows.</summary>

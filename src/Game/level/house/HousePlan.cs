@@ -13,7 +13,7 @@ public readonly record struct CellRect(int X, int Y, int W, int H);
 /// </summary>
 public sealed class HousePlan
 {
-    public const string FileName = "plan.txt";
+    public const string FileName = "house/plan.txt";
     public const int MaxFileBytes = 1024 * 1024;
 
     readonly char[,] cells;
@@ -32,10 +32,8 @@ public sealed class HousePlan
         Origin = origin;
     }
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "house", FileName);
-
     /// <summary>The shipped plan.</summary>
-    public static HousePlan LoadDefault() => Parse(File.ReadAllText(DefaultPath));
+    public static HousePlan LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, bytes => Parse(System.Text.Encoding.UTF8.GetString(bytes)));
 
     /// <summary>Reads a plan; throws <see cref="FormatException"/> with the line at fault.</summary>
     public static HousePlan Parse(string text)

@@ -17,7 +17,7 @@ public sealed class ActiveItem : MonoBehaviour
     IEnumerator Glint()
     {
         if (ActivePartical.IsAlive()) ActivePartical.SetActive(true);
-        yield return new WaitForSecondsRealtime(2f);
+        yield return Wait.RealSeconds(2f);
         if (ActivePartical.IsAlive()) ActivePartical.SetActive(false);
     }
 }

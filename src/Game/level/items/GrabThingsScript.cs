@@ -10,19 +10,13 @@ public sealed class GrabThingsScript : MonoBehaviour
 {
     public const string ItemTag = "itemstoGrab";
 
-    static readonly EngineLocal<GrabThingsScript?> last = new();
-
     /// <summary>The item created last; the scripted triggers read it.</summary>
-    public static GrabThingsScript? instance
-    {
-        get => last.Value;
-        private set => last.Value = value;
-    }
+    public static GrabThingsScript? instance => Singleton<GrabThingsScript>.Value;
 
     public bool GrabMe;
     public bool check;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singleton<GrabThingsScript>.Take(this);
 
     protected override void OnTriggerStay(Collider other)
     {

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Marbleton.Game;
 
 /// <summary>One item to take: its object's name (which picks its effect) and where it lies.</summary>
@@ -33,17 +31,14 @@ public sealed class ItemsFile
     public LevelItems[] levels = [];
     public RopeSceneEntry ropeScene = new();
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "items.json");
+    public const string FileName = "puzzles/items.json";
 
-    public static ItemsFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+    public static ItemsFile LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, Parse);
 
     /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not an items document.</summary>
     public static ItemsFile Parse(byte[] utf8)
     {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("items: " + error);
-        ItemsFile file;
-        try { file = doc.RootElement.Deserialize<ItemsFile>(SafeJson.FieldOptions) ?? throw new FormatException("items: null"); }
-        catch (JsonException e) { throw new FormatException("items: " + e.Message); }
+        var file = ContentFile.Json<ItemsFile>(utf8, MaxFileBytes, "items");
         foreach (var l in file.levels)
         {
             if (l.level < 1) throw new FormatException("items: level numbers start at 1");

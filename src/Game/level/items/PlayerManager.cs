@@ -18,18 +18,6 @@ public sealed class PlayerManager : MonoBehaviour
     public const int SmallKeyFlag = 3;
     public const string PasswordClueId = "painting";
 
-    /// <summary>
-    /// Fires the level-2 rope-cutting animation; the scripted triggers set it when their rope cutter
-    /// starts, so this side needs no reference to it.
-    /// </summary>
-    public static Action? CutRope
-    {
-        get => cutRope.Value;
-        set => cutRope.Value = value;
-    }
-
-    static readonly EngineLocal<Action?> cutRope = new();
-
     public int itemToSteal;
     public bool grabItem;
     public GameObject? GrabObj;
@@ -40,13 +28,11 @@ public sealed class PlayerManager : MonoBehaviour
     public GameObject? Hands;
     public GameObject[] ropes = [];
 
-    static int LevelSelected => GameManager.instance?.LevelSelected ?? 0;
-
     static GameObject[] ItemList => GamePlayHandler.instance?.CurrentLevel?.ItemInLevel ?? [];
 
     protected override void Start()
     {
-        if (LevelSelected != 2 && Hands.IsAlive()) Hands.SetActive(false);
+        if (GamePlayHandler.instance?.Level != 2 && Hands.IsAlive()) Hands.SetActive(false);
         grabItem = false;
         itemToSteal = ItemList.Length;
     }
@@ -84,9 +70,9 @@ public sealed class PlayerManager : MonoBehaviour
             Debug.Log("item Grabbed");
             itemToSteal--;
             grabItem = false;
-            if (LevelSelected == 2)
+            if (director?.Level == 2)
             {
-                CutRope?.Invoke();
+                if (CutRope.instance is { } cutter && cutter.IsAlive()) cutter.ActiveCutfun();
                 StartCoroutine(SPwait());
             }
             if (GrabObj.IsAlive()) GrabObj.SetActive(false);
@@ -129,25 +115,25 @@ public sealed class PlayerManager : MonoBehaviour
 
     IEnumerator wait()
     {
-        yield return new WaitForSecondsRealtime(5f);
+        yield return Wait.RealSeconds(5f);
         if (!ShowPassword.IsAlive()) yield break;
         Tween.Scale(ShowPassword.transform, 0f, 1f).SetEase(Ease.OutBounce).SetUpdate(true);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (ShowPassword.IsAlive()) ShowPassword.SetActive(false);
     }
 
     /// <summary>Level 2's rope scene: glass, a magic flash, the ropes gone, the hands drawn back.</summary>
     IEnumerator SPwait()
     {
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return Wait.RealSeconds(0.5f);
         if (glass.IsAlive()) glass.SetActive(true);
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Wait.RealSeconds(2.5f);
         if (magicpartical.IsAlive()) magicpartical.SetActive(true);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return Wait.RealSeconds(0.5f);
         foreach (var rope in ropes) if (rope.IsAlive()) Destroy(rope);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (magicpartical.IsAlive()) magicpartical.SetActive(false);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (Hands.IsAlive())
         {
             var hands = Hands.transform;
@@ -156,7 +142,7 @@ public sealed class PlayerManager : MonoBehaviour
             // On real time like the rest of the scene, so the hands still slide back while the clock is slowed.
             Tween.LocalMove(hands, new Vector3(at.X, at.Y, -0.61f), 1f).SetUpdate(true);
         }
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait.RealSeconds(1f);
         if (Hands.IsAlive()) Hands.SetActive(false);
     }
 }

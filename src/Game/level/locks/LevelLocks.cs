@@ -2,15 +2,8 @@ using Marbleton.Platform;
 
 namespace Marbleton.Game;
 
-/// <summary>The padlocks hung on the level being played, by level, under the "Locks" object; shown when the scene starts.</summary>
+/// <summary>The padlocks hung on the level being played, under the "Locks" object (the scene is built for one level).</summary>
 public sealed class LevelLocks : MonoBehaviour
 {
-    public readonly List<(int Level, GameObject Padlock)> Padlocks = new();
-
-    protected override void Start()
-    {
-        var level = GameManager.instance?.LevelSelected ?? 0;
-        foreach (var (l, padlock) in Padlocks)
-            if (padlock.IsAlive()) padlock.SetActive(l == level);
-    }
+    public readonly List<GameObject> Padlocks = new();
 }

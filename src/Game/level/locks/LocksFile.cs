@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Marbleton.Game;
 
 /// <summary>content/puzzles/locks.json: the answers of the code panels and the question. Where each padlock hangs is level data (levels.json doors).</summary>
@@ -14,17 +12,14 @@ public sealed class LocksFile
     public string answer = "";
     public string doorCode = "";
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "locks.json");
+    public const string FileName = "puzzles/locks.json";
 
-    public static LocksFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+    public static LocksFile LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, Parse);
 
     /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a locks document.</summary>
     public static LocksFile Parse(byte[] utf8)
     {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("locks: " + error);
-        LocksFile file;
-        try { file = doc.RootElement.Deserialize<LocksFile>(SafeJson.FieldOptions) ?? throw new FormatException("locks: null"); }
-        catch (JsonException e) { throw new FormatException("locks: " + e.Message); }
+        var file = ContentFile.Json<LocksFile>(utf8, MaxFileBytes, "locks");
         if (!Digits(file.keypadCode, 3)) throw new FormatException("locks: keypadCode must be three digits");
         if (!Digits(file.doorCode, 4)) throw new FormatException("locks: doorCode must be four digits");
         if (file.answer.Length != 1) throw new FormatException("locks: answer must be one character");

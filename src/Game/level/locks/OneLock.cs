@@ -28,9 +28,9 @@ public sealed class OneLock : MonoBehaviour
     IEnumerator Wait()
     {
         if (smallKey.IsAlive()) smallKey.SetActive(true);
-        yield return new WaitForSecondsRealtime(2f);
+        yield return Platform.Wait.RealSeconds(2f);
         if (LookedDoor.IsAlive()) Tween.LocalRotate(LookedDoor.transform, DoorOpenPositions, 0.5f);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Platform.Wait.RealSeconds(1f);
         var friend = GamePlayHandler.instance?.Friend;
         var follower = friend.IsAlive() ? friend.GetComponent<CompanionAi>() : null;
         if (follower is not null) follower.enabled = true;

@@ -7,28 +7,14 @@ public sealed class CutRope : MonoBehaviour
 {
     public const string CutTrigger = "cutmyrop";
 
-    static readonly EngineLocal<CutRope?> current = new();
-
-    public static CutRope? instance
-    {
-        get => current.Value;
-        private set => current.Value = value;
-    }
+    public static CutRope? instance => Singleton<CutRope>.Value;
 
     public Animator? anim;
 
     protected override void Awake()
     {
-        if (!instance.IsAlive())
-        {
-            instance = this;
-            PlayerManager.CutRope = () => { if (instance.IsAlive()) instance!.ActiveCutfun(); };
-        }
-        else
-        {
-            // A second rope scene replaces nothing: the registered one goes and no one takes its place.
-            Destroy(instance);
-        }
+        // A second rope scene replaces nothing: the registered one goes and no one takes its place.
+        if (!Singleton<CutRope>.ClaimIfFree(this)) Destroy(instance!);
     }
 
     public void ActiveCutfun() => anim?.SetTrigger(CutTrigger);

@@ -12,13 +12,7 @@ public sealed class DestinationFinderManager : MonoBehaviour
 {
     public const float ButtonLock = 12f;
 
-    static readonly EngineLocal<DestinationFinderManager?> first = new();
-
-    public static DestinationFinderManager? instance
-    {
-        get => first.Value;
-        private set => first.Value = value;
-    }
+    public static DestinationFinderManager? instance => Singleton<DestinationFinderManager>.Value;
 
     public GameObject? destinationFinderTemplate;
     public GameObject? player;
@@ -26,10 +20,7 @@ public sealed class DestinationFinderManager : MonoBehaviour
     public Transform?[] currentTarget = [];
     public GameObject? destinationButton;
 
-    protected override void Awake()
-    {
-        if (!instance.IsAlive()) instance = this;
-    }
+    protected override void Awake() => Singleton<DestinationFinderManager>.ClaimIfFree(this);
 
     /// <summary>The target of <paramref name="level"/>, or null when it has none.</summary>
     public Transform? TargetOf(int level)
@@ -49,7 +40,7 @@ public sealed class DestinationFinderManager : MonoBehaviour
     IEnumerator ManageDestinationButton()
     {
         if (destinationButton.IsAlive()) destinationButton!.SetActive(false);
-        yield return new WaitForSeconds(ButtonLock);
+        yield return Wait.Seconds(ButtonLock);
         if (destinationButton.IsAlive()) destinationButton!.SetActive(true);
     }
 }
@@ -71,7 +62,7 @@ public sealed class DestinationFinder : MonoBehaviour
     protected override void Start()
     {
         agent = GetComponent<NavMeshAgent>();
-        target = DestinationFinderManager.instance?.TargetOf(GameManager.instance?.LevelSelected ?? 0);
+        target = DestinationFinderManager.instance?.TargetOf(GamePlayHandler.instance?.Level ?? 0);
     }
 
     protected override void Update()

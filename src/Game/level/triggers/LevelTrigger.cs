@@ -12,7 +12,7 @@ public sealed class LevelTrigger : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player") && GameManager.instance?.LevelSelected == 8 && check && colider is not null)
+        if (other.CompareTag("Player") && GamePlayHandler.instance?.Level == 8 && check && colider is not null)
             colider.enabled = true;
     }
 }

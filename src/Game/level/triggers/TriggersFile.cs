@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Marbleton.Game;
 
 /// <summary>A retargeting volume: where it stands and the safe place it sends the guide to.</summary>
@@ -42,17 +40,14 @@ public sealed class TriggersFile
     public SwitchEntry[] levelTriggers = [];
     public float[] carAt = [];
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "puzzles", "triggers.json");
+    public const string FileName = "puzzles/triggers.json";
 
-    public static TriggersFile LoadDefault() => Parse(File.ReadAllBytes(DefaultPath));
+    public static TriggersFile LoadDefault() => ContentFile.Load(FileName, MaxFileBytes, Parse);
 
     /// <summary>Reads the file; throws <see cref="FormatException"/> when it is not a triggers document.</summary>
     public static TriggersFile Parse(byte[] utf8)
     {
-        using var doc = SafeJson.TryParse(utf8, MaxFileBytes, out var error) ?? throw new FormatException("triggers: " + error);
-        TriggersFile file;
-        try { file = doc.RootElement.Deserialize<TriggersFile>(SafeJson.FieldOptions) ?? throw new FormatException("triggers: null"); }
-        catch (JsonException e) { throw new FormatException("triggers: " + e.Message); }
+        var file = ContentFile.Json<TriggersFile>(utf8, MaxFileBytes, "triggers");
         if (file.guideTargets.Any(t => t.Length != 3)) throw new FormatException("triggers: a guide target needs x, y, z");
         if (file.levelEnds.Concat(file.messages).Any(v => v.level < 1 || v.at.Length != 3 || v.size.Length is not (0 or 3) || v.size.Any(x => !(x > 0))))
             throw new FormatException("triggers: a volume needs a level from 1 and x, y, z");

@@ -15,7 +15,7 @@ public sealed class carscript : MonoBehaviour
 
     IEnumerator StopWheels()
     {
-        yield return new WaitForSecondsRealtime(SpinTime);
+        yield return Wait.RealSeconds(SpinTime);
         foreach (var t in tiers)
             if (t.IsAlive() && t.GetComponent<rotator>() is { } r) r.enabled = false;
     }

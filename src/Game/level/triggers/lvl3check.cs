@@ -15,13 +15,13 @@ public sealed class lvl3check : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (a == 1 && GameManager.instance?.LevelSelected == 3) StartCoroutine(Wait());
+        if (a == 1 && GamePlayHandler.instance?.Level == 3) StartCoroutine(Wait());
         a++;
     }
 
     IEnumerator Wait()
     {
-        yield return new WaitForSecondsRealtime(Delay);
+        yield return Platform.Wait.RealSeconds(Delay);
         UIManager.Instance?.OnLevelCompletePannelShow();
     }
 }

@@ -29,9 +29,9 @@ public sealed class oneTimeOneScript : MonoBehaviour
 
     IEnumerator Wait()
     {
-        yield return new WaitForSecondsRealtime(2.5f);
+        yield return Platform.Wait.RealSeconds(2.5f);
         if (text.IsAlive()) Tween.Scale(text!.transform, 0f, 1f).SetEase(Ease.InBounce).SetUpdate(true);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Platform.Wait.RealSeconds(1f);
         if (text.IsAlive()) text!.SetActive(false);
     }
 }

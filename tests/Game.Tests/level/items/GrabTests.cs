@@ -1,5 +1,5 @@
 using System.Numerics;
-using Marbleton.Game.Tests.level.actors;
+using Marbleton.Game.Tests.level;
 using Marbleton.Platform;
 
 namespace Marbleton.Game.Tests.level.items;
@@ -122,16 +122,18 @@ public class GrabTests
     [InlineData(3, false)]
     public void The_hands_stay_only_on_level_two_and_only_there_a_grab_cuts_the_ropes(int level, bool level2)
     {
-        var cuts = 0;
+        Animator rope = null!;
         using var rig = Started(level, 1, (r, m) =>
         {
             m.Hands = new GameObject("Hands");
-            PlayerManager.CutRope = () => cuts++;
+            var scene = new GameObject("RopeScene");
+            rope = scene.AddComponent<Animator>();
+            scene.AddComponent<CutRope>().anim = rope;
         });
         var manager = ItemRig.Manager(rig);
         Assert.Equal(level2, manager.Hands!.activeSelf);
         ItemRig.WalkTo(rig, Vector3.Zero);
         manager.GrabItem();
-        Assert.Equal(level2 ? 1 : 0, cuts);
+        Assert.Equal(level2, rope.IsTriggerSet(CutRope.CutTrigger));
     }
 }

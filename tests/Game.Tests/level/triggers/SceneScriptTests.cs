@@ -25,7 +25,7 @@ public class SceneScriptTests
     }
 
     [Fact]
-    public void The_rope_cutter_fires_its_trigger_through_the_items_hook_and_a_second_one_removes_the_first()
+    public void The_rope_cutter_fires_its_trigger_and_a_second_one_removes_the_first()
     {
         Animator anim = null!;
         CutRope first = null!;
@@ -38,7 +38,7 @@ public class SceneScriptTests
         });
         rig.Host.Frames(1);
         Assert.Same(first, CutRope.instance);
-        PlayerManager.CutRope!.Invoke();
+        CutRope.instance!.ActiveCutfun();
         Assert.True(anim.IsTriggerSet(CutRope.CutTrigger));
 
         var second = new GameObject("Second").AddComponent<CutRope>();
