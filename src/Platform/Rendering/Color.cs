@@ -50,6 +50,11 @@ public sealed class Texture2D
     /// <summary>Bumped when pixels change so hosts re-upload.</summary>
     public int Version { get; private set; }
     public bool Repeat { get; set; } = true;
+    /// <summary>
+    /// The alpha channel holds a height (1 raised, 0 sunk: grout, the gaps between boards) for the
+    /// lighting's bump detail instead of coverage; such a texture is drawn opaque.
+    /// </summary>
+    public bool HeightInAlpha { get; set; }
 
     public Texture2D(string name, int width, int height)
     {

@@ -8,7 +8,7 @@ namespace Marbleton.Platform;
 /// The house's textures, generated in code and made once per process: wood, wallpaper, floorboards,
 /// tiles, noise and the night sky. Every one tiles seamlessly.
 /// </summary>
-public static class ProceduralTextures
+public static partial class ProceduralTextures
 {
     // One entry per texture, each made at most once, so several can be made at the same time.
     static readonly ConcurrentDictionary<string, Lazy<Texture2D>> cache = new();
@@ -137,25 +137,27 @@ public static class ProceduralTextures
 
     /// <summary>Value noise in [0, 1] on a lattice that repeats every px by py cells.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float ValueNoise(float x, float y, int px, int py)
+    static float ValueNoise(float x, float y, int px, int py, int seed = 0)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
         static int W(int a, int p) => ((a % p) + p) % p;
-        var a00 = Hash(W(x0, px), W(y0, py)); var a10 = Hash(W(x0 + 1, px), W(y0, py));
-        var a01 = Hash(W(x0, px), W(y0 + 1, py)); var a11 = Hash(W(x0 + 1, px), W(y0 + 1, py));
+        // The seed moves the lattice's hashes after the wrap, so a seeded noise still tiles.
+        var s = seed * 7919;
+        var a00 = Hash(W(x0, px) + s, W(y0, py)); var a10 = Hash(W(x0 + 1, px) + s, W(y0, py));
+        var a01 = Hash(W(x0, px) + s, W(y0 + 1, py)); var a11 = Hash(W(x0 + 1, px) + s, W(y0 + 1, py));
         return MathX.LerpUnclamped(MathX.LerpUnclamped(a00, a10, fx), MathX.LerpUnclamped(a01, a11, fx), fy);
     }
 
     /// <summary>Octaves of value noise over (u, v) in [0, 1) with fx by fy cells: it tiles.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float Fbm(float u, float v, int fx, int fy, int octaves)
+    static float Fbm(float u, float v, int fx, int fy, int octaves, int seed = 0)
     {
         float sum = 0, amp = 0.5f, norm = 0;
         for (var o = 0; o < octaves; o++)
         {
-            sum += amp * ValueNoise(u * fx, v * fy, fx, fy);
+            sum += amp * ValueNoise(u * fx, v * fy, fx, fy, seed);
             norm += amp;
             amp *= 0.5f; fx *= 2; fy *= 2;
         }

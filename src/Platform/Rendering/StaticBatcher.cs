@@ -125,6 +125,8 @@ public static class StaticBatcher
         var perUnit = mat.tilesPerUnit > 0 && flat;
         var faceScale = r.primitive == PrimitiveType.Plane ? 10f : 1f;
 
+        var aligned = perUnit && mat.worldAligned;
+
         Vector2 Uv(Vector2 baseUv, Vector3 n)
         {
             var uv = baseUv * mat.mainTextureScale;
@@ -161,7 +163,9 @@ public static class StaticBatcher
             var wn = N(n);
             Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
             var (tl, tr, br, bl) = (P(0), P(1), P(2), P(3));
-            var (uvTl, uvTr, uvBr, uvBl) = (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
+            var (uvTl, uvTr, uvBr, uvBl) = aligned
+                ? (WorldUv(tl, wn, mat), WorldUv(tr, wn, mat), WorldUv(br, wn, mat), WorldUv(bl, wn, mat))
+                : (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
             var (nu, nv) = Tiles(tl, tr, bl, TileFor(tl, tr, br, bl, lamps));
             var b0 = dst.VertexCount;
             for (var j = 0; j <= nv; j++)
@@ -183,6 +187,22 @@ public static class StaticBatcher
                     else { dst.AddTriangle(a, b, c); dst.AddTriangle(a, c, d); }
                 }
         }
+    }
+
+    /// <summary>
+    /// A world-aligned texture coordinate (<see cref="Material.worldAligned"/>): on an upright face u
+    /// runs to the right as one faces it and v down from y = 0; on a floor or ceiling u is x and v is z.
+    /// </summary>
+    internal static Vector2 WorldUv(Vector3 p, Vector3 normal, Material mat)
+    {
+        Vector2 uv;
+        if (MathF.Abs(normal.Y) > 0.7f) uv = new Vector2(p.X, p.Z);
+        else
+        {
+            var right = Vector3.Normalize(Vector3.Cross(new Vector3(normal.X, 0, normal.Z), Vector3.UnitY));
+            uv = new Vector2(Vector3.Dot(p, right), -p.Y);
+        }
+        return uv * mat.mainTextureScale * mat.tilesPerUnit;
     }
 
     static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft, float size)
