@@ -22,6 +22,9 @@ public static class Warmup
     static void Run()
     {
         ProceduralTextures.Prewarm();
+        // The rooms' own wall coverings and floors; a broken house file is the level's to report.
+        try { HousePalette.Prewarm(HouseData.LoadDefault()); }
+        catch (ContentError) { }
         // The host's own code, the renderer's included, and the physics library's run from the first frame of play too.
         foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly, typeof(Jitter2.World).Assembly })
             Compile(asm);
