@@ -71,6 +71,8 @@ public sealed class WindowHost : IDisposable
         engine.ScreenHeight = Raylib.GetScreenHeight();
         // The default for this renderer; the player's saved choice, applied when the game starts, wins.
         engine.Display.RenderScale = GpuInfo.DefaultRenderScale(GpuInfo.Probe());
+        // What a first start saves as the Quality option.
+        engine.Display.SuggestedQuality = GpuInfo.SuggestedQuality(GpuInfo.Renderer);
         return new WindowHost(engine);
     }
 

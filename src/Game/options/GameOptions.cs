@@ -26,6 +26,11 @@ public sealed class GameOptions
     public bool Fullscreen;
     public bool VSync = true;
     public int FrameCap = 60;
+    /// <summary>The renderer's quality, chosen at the first start from the graphics found.</summary>
+    public RenderQuality Quality = RenderQuality.High;
+    /// <summary>A run's own quality (--quality), in force instead of <see cref="Quality"/> and never saved.</summary>
+    public RenderQuality? RunQuality;
+    public bool FilmGrain = true;
     public bool CameraShake = true;
     public bool HeadBob = true;
     public Difficulty Difficulty = Difficulty.Normal;
@@ -66,6 +71,9 @@ public sealed class GameOptions
         o.VSync = p.GetInt(OptionKeys.VSync, 1) != 0;
         var cap = p.GetInt(OptionKeys.FrameCap, 60);
         o.FrameCap = FrameCaps.Contains(cap) ? cap : 60;
+        var q = p.GetInt(OptionKeys.Quality, (int)RenderQuality.High);
+        o.Quality = Enum.IsDefined(typeof(RenderQuality), q) ? (RenderQuality)q : RenderQuality.High;
+        o.FilmGrain = p.GetInt(OptionKeys.FilmGrain, 1) != 0;
         o.CameraShake = p.GetInt(OptionKeys.CameraShake, 1) != 0;
         o.HeadBob = p.GetInt(OptionKeys.HeadBob, 1) != 0;
         var d = p.GetInt(OptionKeys.Difficulty, (int)Difficulty.Normal);
@@ -88,6 +96,8 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.Fullscreen, Fullscreen ? 1 : 0);
         p.SetInt(OptionKeys.VSync, VSync ? 1 : 0);
         p.SetInt(OptionKeys.FrameCap, FrameCap);
+        p.SetInt(OptionKeys.Quality, (int)Quality);
+        p.SetInt(OptionKeys.FilmGrain, FilmGrain ? 1 : 0);
         p.SetInt(OptionKeys.CameraShake, CameraShake ? 1 : 0);
         p.SetInt(OptionKeys.HeadBob, HeadBob ? 1 : 0);
         p.SetInt(OptionKeys.Difficulty, (int)Difficulty);
@@ -118,6 +128,8 @@ public sealed class GameOptions
         d.VSync = VSync;
         d.FrameCap = FrameCap;
         d.Gamma = Brightness;
+        d.Quality = RunQuality ?? Quality;
+        d.FilmGrain = FilmGrain;
         engine.Audio.MasterVolume = MasterVolume;
         var sound = makeSoundManager ? SoundManager.instance : SoundManager.Existing;
         if (sound is not null)
@@ -125,6 +137,28 @@ public sealed class GameOptions
             sound.MusicVolume = MusicVolume;
             sound.EffectsVolume = EffectsVolume;
         }
+    }
+
+    /// <summary>
+    /// At start, once the host has looked at its graphics: a first start takes the quality it
+    /// suggests and saves it; <paramref name="forRun"/> (--quality) is put in force for this run only.
+    /// </summary>
+    public void SettleQuality(Engine engine, RenderQuality? forRun)
+    {
+        if (!engine.Prefs.HasKey(OptionKeys.Quality) && engine.Display.SuggestedQuality is { } suggested)
+        {
+            Quality = suggested;
+            engine.Prefs.SetInt(OptionKeys.Quality, (int)Quality);
+        }
+        RunQuality = forRun;
+        Apply(engine, makeSoundManager: false);
+    }
+
+    /// <summary>The next quality in the options' list; the player's choice ends a run's own.</summary>
+    public void NextQuality()
+    {
+        Quality = (RenderQuality)(((int)(RunQuality ?? Quality) + 1) % 3);
+        RunQuality = null;
     }
 
     /// <summary>Tells the level's parts that the options in force changed.</summary>

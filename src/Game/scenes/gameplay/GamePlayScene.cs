@@ -91,6 +91,12 @@ public sealed class GamePlayScene : SceneAuthoring
         LevelOptions.Build(player, clown, hud.Ui.GetComponent<Canvas>()!);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();
+        if (boot.View is { } view)
+        {
+            var shot = new GameObject("ShotView").AddComponent<ShotView>();
+            shot.At = view;
+            shot.Player = player;
+        }
         yield return 1f;
     }
 

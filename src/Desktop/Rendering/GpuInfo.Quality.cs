@@ -1,0 +1,13 @@
+using Marbleton.Platform;
+
+namespace Marbleton.Desktop.Rendering;
+
+public static partial class GpuInfo
+{
+    /// <summary>
+    /// The quality a first start takes on a renderer: a software rasteriser shades every pixel on
+    /// the processor, and the play benchmark puts its frame budget at Medium; hardware (or an
+    /// unknown renderer) takes High.
+    /// </summary>
+    public static RenderQuality SuggestedQuality(string? renderer) => IsSoftware(renderer) ? RenderQuality.Medium : RenderQuality.High;
+}
