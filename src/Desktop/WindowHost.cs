@@ -194,10 +194,13 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTargetFPS(cap); // 0: no cap
         }
         scene.Gamma = Math.Clamp(d.Gamma, 0.25f, 4f);
+        scene.Quality = d.Quality;
+        scene.FilmGrain = d.FilmGrain;
     }
 
     void Draw()
     {
+        scene.GameTime = engine.Clock.Time;
         try
         {
             foreach (var cam in world.TextureCameras)

@@ -124,6 +124,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         movingUsed = 0;
         EnsureBatches(world);
+        RenderShadow(world, cam, width, height);
         var aspect = width / (float)Math.Max(1, height);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
@@ -134,11 +135,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLights(world, cam, eye);
+        SetEffects();
         CollectVisible(world, frustum, eye);
         DrawOpaque();
         DrawSky(world, cam, eye);
         DrawTransparent(eye);
         DrawParticles(world, cam);
+        DrawDust(world, cam);
         DrawFirstPerson(world, cam, aspect);
 
         EndCamera();
@@ -290,7 +293,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             LightsFor((b.BoundsMin + b.BoundsMax) * 0.5f, Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(b.Texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
-            lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
+            lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false, b.Texture?.HeightInAlpha == true);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
         }
@@ -302,7 +305,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var m = r.material;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false);
+        lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false, m.mainTexture?.HeightInAlpha == true);
         Raylib.DrawMesh(gpu.Primitive(r.primitive), material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
@@ -389,6 +392,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
         if (hasMapCache) Raylib.UnloadRenderTexture(mapCache);
         DisposeMoving();
+        DisposeEffects();
         lit.Dispose();
     }
 }
