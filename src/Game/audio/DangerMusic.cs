@@ -18,9 +18,9 @@ public sealed class DangerMusic : MonoBehaviour
     /// The music's level during a level, as a share of its own: under the house's sounds, so that
     /// the clown's steps carry over it; and at the height of a chase, under the chase layer.
     /// </summary>
-    public const float CalmInPlay = 0.2f, CalmAtChase = 0.1f;
+    public const float CalmInPlay = 0.12f, CalmAtChase = 0.06f;
     /// <summary>The chase layer's level at its height, as a share of the music volume: about 6 dB over the calm music.</summary>
-    public const float LayerVolume = 0.6f;
+    public const float LayerVolume = 0.4f;
 
     public EnemyScript? Clown;
     public AudioClip? Layer;

@@ -238,12 +238,14 @@ public static class HouseSounds
         var buf = new float[Samples(2.0)];
         Osc h1 = new(50), h2 = new(100, 0.2), h3 = new(150, 0.45), h4 = new(200, 0.1), rattle = new(3);
         var noise = new Noise(0xF1D6u);
+        var white = new float[buf.Length];
+        for (var i = 0; i < white.Length; i++) white[i] = noise.Next();
         var lp = new LowPass(400);
-        for (var i = buf.Length - Samples(0.02); i < buf.Length; i++) lp.Step(noise.Next());
+        for (var i = buf.Length - Samples(0.02); i < buf.Length; i++) lp.Step(white[i]);
         for (var i = 0; i < buf.Length; i++)
         {
             var r = 0.5f + 0.5f * rattle.Next();
-            buf[i] = 0.5f * h1.Next() + 0.3f * h2.Next() + 0.18f * h3.Next() * r + 0.08f * h4.Next() + 0.15f * lp.Step(noise.Next());
+            buf[i] = 0.5f * h1.Next() + 0.3f * h2.Next() + 0.18f * h3.Next() * r + 0.08f * h4.Next() + 0.15f * lp.Step(white[i]);
         }
         return Normalise(buf, 0.6f);
     }
@@ -268,9 +270,12 @@ public static class HouseSounds
         }
         var lp = new LowPass(700);
         var n = buf.Length;
-        for (var i = n - Samples(0.02); i < n; i++) lp.Step(noise.Next());
+        var white = new float[n];
+        for (var i = 0; i < n; i++) white[i] = noise.Next();
+        // Warmed on the loop's own tail, so the filtered noise joins too.
+        for (var i = n - Samples(0.02); i < n; i++) lp.Step(white[i]);
         var hum = new Osc(25);
-        for (var i = 0; i < n; i++) buf[i] += 0.25f * lp.Step(noise.Next()) * (0.7f + 0.3f * hum.Next());
+        for (var i = 0; i < n; i++) buf[i] += 0.25f * lp.Step(white[i]) * (0.7f + 0.3f * hum.Next());
         return Normalise(buf, 0.6f);
     }
 
