@@ -82,6 +82,7 @@ public static class PlayBench
         Console.WriteLine($"play: host mean {times.Take(n).Average():0.00} ms, slowest frame #{slowest}, then {string.Join(", ", times.Take(n).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Skip(1).Take(4).Select(x => $"#{x.i} {x.t:0}"))} ms; bare mean {bare.Average():0.00} ms ({StaticBatcher.Build(world).Batches.Count} merged meshes); {collections.Item1} gen0 and {collections.Item2} gen2 collections; {host.Scene.StaticRebuilds - rebuilds0} static merges during play, {host.Scene.DrawCalls} draws in the last main view; peak rss {peak:0} MB; bot: {BotDoing(engine)}");
         var set = StaticBatcher.Build(world);
         Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Sum(b => b.Mesh.VertexCount)} vertices, {set.Batches.Sum(b => b.Mesh.TriangleCount)} triangles");
+        Console.WriteLine($"play: quality {engine.Display.Quality}, {host.Scene.DustDrawn} dust motes in the last view");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
         Console.WriteLine($"play-p99-ms: {P(0.99):0.00}");

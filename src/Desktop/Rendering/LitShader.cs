@@ -141,7 +141,12 @@ public sealed unsafe class LitShader : IDisposable
             if (heightAlpha == 1) base.a = colDiffuse.a * fragColor.a;
             vec2 q = gl_FragCoord.xy / viewSize - 0.5;
             float shade = 1.0 - vignette * smoothstep(0.1, 0.55, dot(q, q) * 2.0);
-            float noise = fract(sin(dot(gl_FragCoord.xy + grainSeed, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+            // An integer hash of the pixel and the grain's frame: cheap where sin is not.
+            uvec2 px = uvec2(gl_FragCoord.xy);
+            uint hh = px.x * 1973u + px.y * 9277u + uint(grainSeed) * 26699u;
+            hh = (hh ^ (hh >> 13u)) * 0x5bd1e995u;
+            hh ^= hh >> 15u;
+            float noise = float(hh & 1023u) / 1023.0 - 0.5;
             if (skyMode == 1) { finalColor = vec4(base.rgb * shade + grain * noise, 1.0); return; }
             vec3 albedo = base.rgb * base.rgb; // gamma 2: close to sRGB and far cheaper than pow
             vec3 light = fragLight;
@@ -156,13 +161,13 @@ public sealed unsafe class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 if (bumpOn == 1 && heightAlpha == 1)
                 {
-                    // The texture's height as a bump of a few millimetres, from its slope across the screen.
+                    // The texture's height as a bump of about a centimetre, from its slope across the screen.
                     vec3 dpx = dFdx(fragPosition), dpy = dFdy(fragPosition);
                     float dhx = dFdx(tex.a), dhy = dFdy(tex.a);
                     vec3 r1 = cross(dpy, n), r2 = cross(n, dpx);
                     float det = dot(dpx, r1);
                     vec3 grad = sign(det) * (dhx * r1 + dhy * r2);
-                    n = normalize(abs(det) * n - 0.006 * grad);
+                    n = normalize(abs(det) * n - 0.012 * grad);
                 }
                 float reach = cone * w * w / (1.0 + 0.3 * d);
                 if (shadowMode > 0 && reach > 0.0) reach *= lit();

@@ -58,7 +58,7 @@ public sealed unsafe partial class SceneRenderer
         var side = spot is null ? 0 : ShadowSize(Quality);
         effects = new LitShader.FrameEffects(0, Matrix4x4.Identity, 0, Quality == RenderQuality.High && cam.ambientOverride is null,
             new Vector2(width, height), cam.ambientOverride is null ? Math.Clamp(world.Settings.vignette, 0, 1) : 0,
-            FilmGrain && cam.ambientOverride is null ? GrainAmount : 0, (float)(Math.Floor(GameTime * 24) % 61) * 1.37f);
+            FilmGrain && cam.ambientOverride is null ? GrainAmount : 0, (float)(Math.Floor(GameTime * 24) % 4096));
         if (side == 0 || noShadows || !EnsureShadowTarget(side)) return;
 
         var t = spot!.transform;

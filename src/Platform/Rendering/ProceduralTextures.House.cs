@@ -137,22 +137,29 @@ public static partial class ProceduralTextures
     static float DamaskMotif(Vector2 q)
     {
         var a = new Vector2(MathF.Abs(q.X), q.Y);
-        var d = Ellipse(a - new Vector2(0, 0.05f), new Vector2(0.1f, 0.5f));
-        d = MathF.Min(d, Circle(a, new Vector2(0, -0.72f), 0.12f));
-        d = MathF.Min(d, Ellipse(Rot(a - new Vector2(0.32f, -0.15f), 40), new Vector2(0.3f, 0.1f)));
-        d = MathF.Min(d, Ring(a, new Vector2(0.52f, 0.3f), 0.2f, 0.045f));
-        d = MathF.Min(d, Ellipse(Rot(a - new Vector2(0.25f, 0.7f), -35), new Vector2(0.22f, 0.07f)));
-        d = MathF.Min(d, MathF.Abs(a.X) + MathF.Abs(MathF.Abs(a.Y) - 1) - 0.15f);
+        // A stem with a bud and a crown, leaves and curls either side, in an ogee frame.
+        var d = Ellipse(a - new Vector2(0, 0.08f), new Vector2(0.07f, 0.42f));
+        d = MathF.Min(d, Circle(a, new Vector2(0, -0.5f), 0.09f));
+        d = MathF.Min(d, Ellipse(Rot(a - new Vector2(0.1f, -0.62f), 30), new Vector2(0.12f, 0.04f)));
+        d = MathF.Min(d, Ellipse(Rot(a - new Vector2(0.24f, -0.2f), 42), new Vector2(0.26f, 0.075f)));
+        d = MathF.Min(d, Ellipse(Rot(a - new Vector2(0.22f, 0.18f), -38), new Vector2(0.2f, 0.06f)));
+        d = MathF.Min(d, Ring(a, new Vector2(0.44f, 0.02f), 0.12f, 0.028f));
+        d = MathF.Min(d, Circle(a, new Vector2(0.44f, 0.02f), 0.035f));
+        d = MathF.Min(d, Ellipse(Rot(a - new Vector2(0.16f, 0.55f), -60), new Vector2(0.16f, 0.05f)));
+        // The frame: a thin line whose sides bow out at the middle and meet above and below.
+        var frame = MathF.Abs(a.X - (0.12f + 0.72f * MathF.Cos(a.Y * MathF.PI * 0.5f))) * 0.7f - 0.018f;
+        d = MathF.Min(d, frame);
+        d = MathF.Min(d, MathF.Abs(a.X) + MathF.Abs(MathF.Abs(a.Y) - 1) - 0.1f);
         return d;
     }
 
     static (Vector3, float, bool) Damask(Vector3 g, Vector3 p, float u, float v)
     {
-        var (q, _, _) = HalfDrop(u, v, 4, 4);
+        var (q, _, _) = HalfDrop(u, v, 6, 6);
         var d = DamaskMotif(q);
-        var f = Fill(d, 0.018f);
+        var f = Fill(d, 0.025f);
         // A flocked print: the motif with a thin lighter rim inside its edge.
-        var rim = Fill(d, 0.018f) * (1 - Fill(d + 0.045f, 0.018f));
+        var rim = Fill(d, 0.025f) * (1 - Fill(d + 0.04f, 0.025f));
         var c = Vector3.Lerp(g, p, f);
         c = Vector3.Lerp(c, Vector3.Lerp(p, Vector3.One, 0.2f), rim * 0.5f);
         return (c, 0.45f + 0.3f * f, true);
@@ -354,9 +361,9 @@ public static partial class ProceduralTextures
             c = Vector3.Lerp(c, c * 1.3f + new Vector3(0.05f), lift);
             // A torn patch, down to the plaster.
             var tear = Fbm(u, v, 5, 5, 4, seed + 2);
-            var plaster = new Vector3(0.6f, 0.56f, 0.48f) * (0.85f + 0.3f * Fbm(u, v, 64, 64, 2, seed + 7));
-            var torn = Step(0.8f, 0.805f, tear);
-            var edge = Band(tear, 0.785f, 0.802f, 0.004f);
+            var plaster = new Vector3(0.52f, 0.51f, 0.48f) * (0.85f + 0.3f * Fbm(u, v, 64, 64, 2, seed + 7));
+            var torn = Step(0.84f, 0.845f, tear);
+            var edge = Band(tear, 0.828f, 0.842f, 0.004f);
             c *= 1 - 0.35f * edge;
             c = Vector3.Lerp(c, plaster, torn);
             height = MathF.Max(0, height - 0.25f * torn);

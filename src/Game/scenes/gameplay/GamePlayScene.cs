@@ -18,7 +18,7 @@ public sealed class GamePlayScene : SceneAuthoring
     /// <summary>The edges of the view are always a little darker.</summary>
     public const float BaseVignette = 0.32f;
     /// <summary>Where the flashlight is held, from the eye: right and low, so what it lights casts a shadow one can see.</summary>
-    public static readonly Vector3 TorchOffset = new(0.24f, -0.22f, 0.1f);
+    public static readonly Vector3 TorchOffset = new(0.28f, -0.3f, 0.12f);
     public const float PlayerHeight = 1.8f;
     public const float EyeHeight = 1.6f;
 

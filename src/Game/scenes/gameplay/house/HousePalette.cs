@@ -62,7 +62,7 @@ public sealed class HousePalette
     {
         foreach (var r in data?.rooms ?? [])
             rooms[r.Letter] = new RoomLook(WallMaterial(r), FloorMaterial(r),
-                r.skirting is { } k ? new Material($"skirting-{r.room}", HouseRoom.Rgb(k), ProceduralTextures.Wood()) { tilesPerUnit = 0.8f } : null,
+                r.skirting is { } k ? new Material($"skirting-{r.room}", HouseRoom.Rgb(k), ProceduralTextures.Noise()) { tilesPerUnit = 0.8f } : null,
                 r.lamp is { } l ? HouseRoom.Rgb(l) : null);
         Siding = rooms.TryGetValue('y', out var outside) && outside.Wall is { } w ? w
             : new Material("siding", new Color(0.42f, 0.44f, 0.46f), ProceduralTextures.Wood()) { tilesPerUnit = 0.5f };
