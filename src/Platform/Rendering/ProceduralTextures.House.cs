@@ -335,7 +335,7 @@ public static partial class ProceduralTextures
         var fv = Frac(v * boards);
         var shade = 0.65f + 0.35f * Step(0, 0.25f, fv);
         var grain = WoodGrain(v * boards, u, v, seed + row, alongU: true);
-        var peel = Step(0.7f, 0.73f, Fbm(u, v, 8, 8, 4, seed + 9));
+        var peel = Step(0.76f, 0.78f, Fbm(u, v, 8, 8, 4, seed + 9));
         var c = Vector3.Lerp(paint * (0.92f + 0.12f * grain), wood * (0.7f + 0.5f * grain), peel) * shade;
         return (c, 0.2f + 0.7f * fv, false);
     }
