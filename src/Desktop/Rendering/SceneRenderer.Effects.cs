@@ -75,10 +75,9 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.ClearScreenBuffers();
         BeginCamera(lightView, lightProj);
         Rlgl.EnableBackfaceCulling();
-        for (var i = 0; i < batchMeshes.Count; i++)
+        foreach (var (mesh, min, max) in casterMeshes)
         {
-            var (b, mesh) = batchMeshes[i];
-            if (!frustum.Intersects((b.BoundsMin + b.BoundsMax) * 0.5f, Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f)) continue;
+            if (!frustum.Intersects((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
             Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity);
             DrawCalls++;
         }
@@ -108,6 +107,61 @@ public sealed unsafe partial class SceneRenderer
             0, y, 0, 0,
             0, 0, (f + n) / (f - n), 1,
             0, 0, -2f * f * n / (f - n), 0);
+    }
+
+    /// <summary>The static geometry as the shadow pass draws it: positions only, all looks together, a mesh per floor-plan square.</summary>
+    readonly List<(Mesh mesh, Vector3 min, Vector3 max)> casterMeshes = new();
+
+    /// <summary>
+    /// Merges a new static merge's triangles again by where they stand, whatever their look, for
+    /// the depth-only shadow pass: a few draws where the lit view needs dozens.
+    /// </summary>
+    void BuildCasters(StaticBatchSet set)
+    {
+        foreach (var (mesh, _, _) in casterMeshes) Raylib.UnloadMesh(mesh);
+        casterMeshes.Clear();
+        var groups = new Dictionary<(int, int), List<StaticBatch>>();
+        foreach (var b in set.Batches)
+        {
+            if (b.Mesh.VertexCount == 0) continue;
+            var c = (b.BoundsMin + b.BoundsMax) * 0.5f;
+            var key = ((int)MathF.Floor(c.X / StaticBatcher.CellSize), (int)MathF.Floor(c.Z / StaticBatcher.CellSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<StaticBatch>();
+            list.Add(b);
+        }
+        var positions = new List<Vector3>();
+        var indices = new List<ushort>();
+        void Flush()
+        {
+            if (indices.Count == 0) return;
+            var m = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
+            m.AllocVertices(); m.AllocIndices();
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            for (var i = 0; i < positions.Count; i++)
+            {
+                var p = positions[i];
+                m.Vertices[3 * i] = p.X; m.Vertices[3 * i + 1] = p.Y; m.Vertices[3 * i + 2] = p.Z;
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+            }
+            for (var i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
+            Raylib.UploadMesh(ref m, false);
+            // Drawn from the GPU's copy only.
+            Raylib.MemFree(m.Vertices); m.Vertices = null;
+            Raylib.MemFree(m.Indices); m.Indices = null;
+            casterMeshes.Add((m, min, max));
+            positions.Clear(); indices.Clear();
+        }
+        foreach (var list in groups.Values)
+        {
+            foreach (var b in list)
+            {
+                if (positions.Count + b.Mesh.VertexCount > MeshData.MaxVertices) Flush();
+                var b0 = positions.Count;
+                positions.AddRange(b.Mesh.Positions);
+                foreach (var ix in b.Mesh.Indices) indices.Add((ushort)(b0 + ix));
+            }
+            Flush();
+        }
     }
 
     /// <summary>The moving parts that cast (doors, the characters, what lies about), merged into one depth draw.</summary>
@@ -208,6 +262,8 @@ public sealed unsafe partial class SceneRenderer
 
     void DisposeEffects()
     {
+        foreach (var (mesh, _, _) in casterMeshes) Raylib.UnloadMesh(mesh);
+        casterMeshes.Clear();
         UnloadShadowTarget();
         if (!hasDepth) return;
         Raylib.UnloadShader(depthShader);

@@ -207,6 +207,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
         batchMeshes.Clear();
         batches = StaticBatcher.Build(world);
+        BuildCasters(batches);
         foreach (var b in batches.Batches) batchMeshes.Add((b, GpuCache.Upload(b.Mesh)));
         StaticRebuilds++;
     }
