@@ -71,4 +71,17 @@ public class ProceduralTexturesTests
             Assert.True(Rows(t.height - 4, t.height) < Rows(t.height - (int)(0.6f * perUnit), t.height - (int)(0.3f * perUnit)) * 0.85f, "no grime along the floor");
         }
     }
+
+    [Fact]
+    public void A_house_texture_let_go_after_upload_is_made_again_the_same_and_others_keep_theirs()
+    {
+        var paper = ProceduralTextures.Wallpaper(WallPattern.Stripes, new Color(0.5f, 0.4f, 0.3f), new Color(0.2f, 0.2f, 0.2f), seed: 9);
+        var before = paper.Pixels.ToArray();
+        paper.ReleasePixels();
+        Assert.Equal(before, paper.Pixels);
+        var drawn = new Texture2D("drawn", 2, 2);
+        drawn.SetPixel(1, 1, Color.red);
+        drawn.ReleasePixels();
+        Assert.Equal(Color.red, drawn.GetPixel(1, 1));
+    }
 }
