@@ -13,7 +13,7 @@ namespace Marbleton.Desktop.Rendering;
 public sealed partial class SceneRenderer
 {
     /// <summary>How far into the beam motes show, and the lattice they hang on.</summary>
-    const float DustReach = 4.5f, DustCell = 0.42f;
+    const float DustReach = 3.5f, DustCell = 0.34f;
 
     /// <summary>The most motes a view draws, by quality (none on Low).</summary>
     public static int DustMotes(RenderQuality q) => q switch { RenderQuality.High => 320, RenderQuality.Medium => 180, _ => 0 };
@@ -61,15 +61,15 @@ public sealed partial class SceneRenderer
                     var p = new Vector3(x + f.X, y + f.Y, z + f.Z) * DustCell;
                     var v = p - origin;
                     var along = Vector3.Dot(v, dir);
-                    if (along < 0.35f || along > DustReach) continue;
+                    if (along < 0.3f || along > DustReach) continue;
                     var cone = Smooth(cosOuter, cosInner, along / v.Length());
                     if (cone <= 0) continue;
-                    var fade = 1 - along / DustReach;
+                    var fade = 1 - along / DustReach * 0.8f;
                     var twinkle = 0.6f + 0.4f * MathF.Sin(t * (1.3f + h.W * 2) + h.X * 20);
-                    var a = cone * fade * fade * edge * twinkle;
+                    var a = cone * fade * MathF.Sqrt(edge) * twinkle;
                     if (a < 0.02f) continue;
-                    Rlgl.Color4ub(tint.R, tint.G, tint.B, (byte)Math.Clamp((int)(a * 150), 0, 255));
-                    var size = 0.005f + 0.007f * h.Y;
+                    Rlgl.Color4ub(tint.R, tint.G, tint.B, (byte)Math.Clamp((int)(a * 255), 0, 255));
+                    var size = 0.007f + 0.01f * h.Y;
                     var r = right * size; var u = up * size;
                     Corner(p - r + u, 0, 0);
                     Corner(p - r - u, 0, 1);

@@ -145,9 +145,8 @@ public sealed unsafe partial class SceneRenderer
             }
             for (var i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
             Raylib.UploadMesh(ref m, false);
-            // Drawn from the GPU's copy only.
+            // Drawn from the GPU's copy; raylib draws by index only while the index array is kept.
             Raylib.MemFree(m.Vertices); m.Vertices = null;
-            Raylib.MemFree(m.Indices); m.Indices = null;
             casterMeshes.Add((m, min, max));
             positions.Clear(); indices.Clear();
         }
