@@ -26,7 +26,7 @@ house() { shot --level 1 --quality High --view "$2" --screenshot "$out/house-$1.
 house hall "27.3,7.75,-95,3"
 house kitchen "29.2,7.4,60,5"
 house study "38.75,24.0,0,5"
-house kids "26.75,17.0,0,5"
+house kids "26.75,17.2,-8,4"
 house wall-and-door-frame "18.6,7.6,-118,4"
 house chair-shadow "14.3,24.4,-70,16"
 rm -rf "$work"
