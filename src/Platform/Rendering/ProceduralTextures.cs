@@ -17,18 +17,35 @@ public static partial class ProceduralTextures
         => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Makes the house's shared textures side by side on worker threads, so a level's load finds them ready.</summary>
-    public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => NightSky());
+    public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => Fabric(), () => Brushed(), () => NightSky());
 
     /// <summary>Starts <see cref="Prewarm"/> in the background; a texture asked for meanwhile waits only for its own making.</summary>
     public static Task PrewarmInBackground() => Task.Run(Prewarm);
 
     public static Texture2D Wood() => Cached("wood", () => new Texture2D("wood", 256, 256).Fill((u, v) =>
     {
-        var warp = Fbm(u, v, 4, 2, 3) * 1.6f;
-        var grain = 0.5f + 0.5f * MathF.Sin((u * 26 + warp * 3) * MathF.PI);
-        var fine = Fbm(u, v, 64, 4, 2);
-        var t = 0.55f + 0.25f * grain + 0.2f * fine;
-        return Mix(new Color(0.22f, 0.12f, 0.06f), new Color(0.48f, 0.30f, 0.16f), t);
+        // Grain along v: long streaks, and growth rings bent by a slow warp.
+        var g = WoodGrain(u * (5f / 2.2f), u, v, 3); // five rings across, so it tiles
+        return Mix(new Color(0.22f, 0.12f, 0.06f), new Color(0.48f, 0.30f, 0.16f), 0.25f + 0.7f * g);
+    }));
+
+    /// <summary>A woven cloth: threads over and under, with a little unevenness.</summary>
+    public static Texture2D Fabric() => Cached("fabric", () => new Texture2D("fabric", 128, 128).Fill((u, v) =>
+    {
+        const int threads = 32;
+        float x = u * threads, y = v * threads;
+        var over = (((int)MathF.Floor(x) + (int)MathF.Floor(y)) & 1) == 0;
+        var fx = x - MathF.Floor(x); var fy = y - MathF.Floor(y);
+        var thread = over ? MathF.Sin(fy * MathF.PI) : MathF.Sin(fx * MathF.PI);
+        var g = 0.72f + 0.2f * thread + 0.16f * (Fbm(u, v, 8, 8, 3, 5) - 0.5f);
+        return new Color(g, g, g);
+    }));
+
+    /// <summary>Brushed metal: fine scratches all one way.</summary>
+    public static Texture2D Brushed() => Cached("brushed", () => new Texture2D("brushed", 128, 128).Fill((u, v) =>
+    {
+        var g = 0.72f + 0.22f * (Fbm(u, v, 128, 4, 2, 7) - 0.5f) + 0.12f * (Fbm(u, v, 4, 4, 3, 8) - 0.5f);
+        return new Color(g, g, g);
     }));
 
     public static Texture2D Floorboards() => Cached("floorboards", () => new Texture2D("floorboards", 256, 256).Fill((u, v) =>
