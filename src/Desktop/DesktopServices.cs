@@ -12,7 +12,7 @@ namespace Marbleton.Desktop;
 /// learns whether a browser was started: an opener that cannot be started, or that gives up at once
 /// (xdg-open with no browser to hand the link to), counts as not opened, so the game shows the address.
 /// </summary>
-public sealed class DesktopServices : IHostServices, IScreenCapture
+public sealed class DesktopServices : IHostServices, IScreenCapture, IClipboard
 {
     public DesktopServices(bool headless, HostOs? os = null) { IsHeadless = headless; Os = os ?? HostOsInfo.Current; }
 
@@ -24,6 +24,16 @@ public sealed class DesktopServices : IHostServices, IScreenCapture
     public Log? Log { get; set; }
     /// <summary>Set by the window: takes a picture of the next drawn frame. Without a window there is none.</summary>
     public Action<Action<byte[]?>>? Capture { get; set; }
+
+    /// <summary>Set by the window: puts text on the system's clipboard. Without a window there is none.</summary>
+    public Action<string>? Clipboard { get; set; }
+
+    public bool SetClipboard(string text)
+    {
+        if (Clipboard is not { } c || Replaying) return false;
+        c(text);
+        return true;
+    }
 
     public void CaptureNextFrame(Action<byte[]?> done)
     {

@@ -94,6 +94,6 @@ public static class Controls
         _ => p.ToString(),
     };
 
-    /// <summary>The key of an action as the key caps write it ("[E]", "Esc").</summary>
+    /// <summary>The key of an action as the key caps write it ("E", "Esc").</summary>
     public static string Cap(string action) => Ui.UiKit.KeyLabel(Engine.Current.Bindings.KeyOf(action));
 }

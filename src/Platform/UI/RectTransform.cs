@@ -31,6 +31,14 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool fitFreeArea { get => fit; set { fit = value; Changed(); } }
 
+    Vector2 content;
+    /// <summary>The size the children need in the free area when it is not where they stand now (a card that slides in from off the screen); zero: worked out from them.</summary>
+    public Vector2 fitContent { get => content; set { content = value; Changed(); } }
+
+    bool full;
+    /// <summary>Laid out against the parent's own rectangle even when the parent fits its children in the free area (a crosshair stays at the screen's middle).</summary>
+    public bool ignoreFreeArea { get => full; set { full = value; Changed(); } }
+
     internal int fitGen = -1;
     internal Vector2 fitCentre, fitSize;
     internal float fitScale = 1f;

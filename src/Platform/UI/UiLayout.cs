@@ -47,7 +47,7 @@ public static class UiLayout
             var ps = parent.size;
             var pmin = -parent.pivot * ps;
             var frame = Matrix3x2.Identity;
-            if (parent.fitFreeArea && FitFrame(parent, gen))
+            if (parent.fitFreeArea && !rt.ignoreFreeArea && FitFrame(parent, gen))
             {
                 // Laid out in the free area as if it were the parent, then scaled about its middle.
                 ps = parent.fitSize;
@@ -78,7 +78,7 @@ public static class UiLayout
         parent.fitGen = gen;
         parent.fitScale = 0;
         if (!Matrix3x2.Invert(parent.toCanvas, out var inv)) return false;
-        var need = ChildrenNeed(parent);
+        var need = parent.fitContent.X > 0 || parent.fitContent.Y > 0 ? parent.fitContent : ChildrenNeed(parent);
         var (min, max) = E.Ui.FreeRect(need * PixelScale(parent) / Scale);
         var a = Vector2.Transform(min, inv);
         var b = Vector2.Transform(max, inv);
@@ -99,7 +99,7 @@ public static class UiLayout
         var need = Vector2.Zero;
         foreach (var child in parent.transform.children)
         {
-            if (!child.gameObject.activeSelf || child.gameObject.GetComponent<RectTransform>() is not { } c) continue;
+            if (!child.gameObject.activeSelf || child.gameObject.GetComponent<RectTransform>() is not { } c || c.ignoreFreeArea) continue;
             need.X = MathF.Max(need.X, AxisNeed(c.anchorMin.X, c.anchorMax.X, c.pivot.X, c.sizeDelta.X, c.anchoredPosition.X));
             need.Y = MathF.Max(need.Y, AxisNeed(c.anchorMin.Y, c.anchorMax.Y, c.pivot.Y, c.sizeDelta.Y, c.anchoredPosition.Y));
         }

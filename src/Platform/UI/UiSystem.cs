@@ -70,15 +70,18 @@ public sealed class UiSystem
 
     /// <summary>
     /// The largest part of the canvas clear of every reserved area for content of size
-    /// <paramref name="need"/> (canvas units, y up): of the rectangles that keep to one side of each
-    /// area, the one that needs the least scaling down, then the largest. The whole canvas when
-    /// nothing is reserved.
+    /// <paramref name="need"/> (canvas units, y up; zero along an axis the content stretches over):
+    /// of the rectangles that keep to one side of each area, the one that needs the least scaling
+    /// down, then the largest. The whole canvas when nothing is reserved.
     /// </summary>
     public (Vector2 Min, Vector2 Max) FreeRect(Vector2 need)
     {
         var canvas = UiLayout.CanvasSize;
         var best = (Vector2.Zero, canvas);
         if (reserved.Count == 0) return best;
+        // Content stretched along an axis wants all of it there.
+        if (need.X <= 0) need.X = canvas.X;
+        if (need.Y <= 0) need.Y = canvas.Y;
         var live = reserved.Where(r => r.max.X > 0 && r.max.Y > 0 && r.min.X < canvas.X && r.min.Y < canvas.Y).ToList();
         var bestFit = -1f;
         var bestArea = -1f;
@@ -101,9 +104,7 @@ public sealed class UiSystem
             }
             var size = max - min;
             if (size.X <= 1 || size.Y <= 1) continue;
-            var fit = 1f;
-            if (need.X > 0) fit = MathF.Min(fit, size.X / need.X);
-            if (need.Y > 0) fit = MathF.Min(fit, size.Y / need.Y);
+            var fit = MathF.Min(1f, MathF.Min(size.X / need.X, size.Y / need.Y));
             var area = size.X * size.Y;
             if (fit > bestFit + 1e-4f || (MathF.Abs(fit - bestFit) <= 1e-4f && area > bestArea))
             {

@@ -36,11 +36,8 @@ internal static class MainMenuPopups
     static void CloseButton(Popup p, Vector2 size, MainMenuHandler menu, Action close)
     {
         var content = size - new Vector2(48, 48);
-        var b = UiKit.IconButton(p.Content, "Close", Art.Icon(Icon.Close), CloseSize,
-            V(content.X / 2 - CloseSize / 2 + 8, content.Y / 2 - CloseSize / 2 + 8), KeyCode.Escape);
-        // The cap hangs under the button, off the cross.
-        if (b.transform.Find("Key")?.gameObject.GetComponent<Image>() is { } cap)
-            UiKit.Place(cap, new Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), cap.GetComponent<RectTransform>()!.sizeDelta, new Vector2(0, -4)));
+        var b = UiKit.CloseButton(p.Content, "Close", CloseSize,
+            Anchor.Centre(CloseSize, CloseSize, content.X / 2 - CloseSize / 2 + 8, content.Y / 2 - CloseSize / 2 + 8));
         MainMenuScene.Bind(menu, b, close);
     }
 
@@ -65,9 +62,9 @@ internal static class MainMenuPopups
     {
         var size = new Vector2(600, 400);
         var p = Make(canvas, "SettingPanel", size, "SETTINGS");
-        menu.MusicButton = MainMenuScene.KeyOnTop(UiKit.IconButton(p.Content, "Music", Art.Icon(Icon.MusicOn), 140, V(-100, 8), KeyCode.M, "Music"));
+        menu.MusicButton = UiKit.IconButton(p.Content, "Music", Art.Icon(Icon.MusicOn), 140, V(-100, 8), KeyCode.M, "Music");
         MainMenuScene.Bind(menu, menu.MusicButton, menu.MusicEnableBtn);
-        menu.EffectsButton = MainMenuScene.KeyOnTop(UiKit.IconButton(p.Content, "Effects", Art.Icon(Icon.SoundOn), 140, V(100, 8), KeyCode.E, "Effects"));
+        menu.EffectsButton = UiKit.IconButton(p.Content, "Effects", Art.Icon(Icon.SoundOn), 140, V(100, 8), KeyCode.E, "Effects");
         MainMenuScene.Bind(menu, menu.EffectsButton, menu.EffectsEnableBtn);
         UiKit.Text(p.Content, "Hint", "Switch the music and the sound effects on or off.", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim,
             Anchor.BottomStrip(30, 14));
