@@ -9,6 +9,7 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class LevelUnlockConfirm : MonoBehaviour
 {
+    /// <summary>The question last opened in this scene (it is authored hidden, so it claims the slot when it opens).</summary>
     public static LevelUnlockConfirm? Instance => Singleton<LevelUnlockConfirm>.Value;
 
     public LevelHandler? Levels;
@@ -18,12 +19,11 @@ public sealed class LevelUnlockConfirm : MonoBehaviour
 
     public bool IsAsking => gameObject.activeSelf;
 
-    protected override void Awake() => Singleton<LevelUnlockConfirm>.ClaimIfFree(this);
-
     public static string Ask(int level) => $"Watch a short video to play level {level} once?";
 
     public void Open(int level)
     {
+        Singleton<LevelUnlockConfirm>.Take(this);
         Level = level;
         if (Question is not null) Question.text = Ask(level);
         gameObject.SetActive(true);

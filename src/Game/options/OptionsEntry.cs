@@ -15,10 +15,14 @@ public static class OptionsEntry
         var panel = ui.PausePannel!;
         var card = panel.transform.Find("BG")!;
         // Beside it on its right: "Report a problem".
-        var b = UiKit.Button(card.gameObject.GetComponent<RectTransform>()!, "Options", "Options", new Vector2(236, 46), new Vector2(-122, -222), Key);
+        var b = UiKit.Button(card.gameObject.GetComponent<RectTransform>()!, "Options", "Options", HudAuthoring.PauseFootButton,
+            new Vector2(-HudAuthoring.PauseFootX, HudAuthoring.PauseFootY), Key);
         b.onClick.AddListener(options.Open);
-        if (panel.transform.Find("Keys")?.gameObject.GetComponent<Text>() is { } keys)
-            keys.text = "[Esc] resume   ·   [R] restart   ·   [M] main menu   ·   [O] options";
+        if (panel.transform.Find("Keys")?.gameObject.GetComponent<KeyHintRow>() is { } keys)
+        {
+            keys.Hints = [.. keys.Hints, KeyHint.Key("options", Key)];
+            keys.Refresh();
+        }
         return b;
     }
 

@@ -146,8 +146,8 @@ public static class OptionsPanel
             var b = all[i];
             var x = i < perColumn ? -270f : 270f;
             var y = 188 - (i % perColumn) * 36f;
-            UiKit.Text(rt, b.Action + "Label", b.Label, 19, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(280, 34, x - 110, y)).wrap = false;
-            var key = UiKit.Button(rt, "Bind" + b.Action, "", new Vector2(150, 34), new Vector2(x + 150, y));
+            UiKit.Text(rt, b.Action + "Label", b.Label, 19, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(280, 30, x - 110, y)).wrap = false;
+            var key = UiKit.Button(rt, "Bind" + b.Action, "", new Vector2(150, 28), new Vector2(x + 150, y));
             var label = key.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             var action = b.Action;
             h.KeyLabels[action] = label;

@@ -15,6 +15,8 @@ public static class UiAudit
 {
     /// <summary>Pixels two boxes may share before they count as overlapping (anti-aliased edges touch).</summary>
     public const float Slack = 1.5f;
+    /// <summary>Reference units two buttons must keep between them, and a button from its panel's edge.</summary>
+    public const float TouchGap = 5f, EdgeGap = 8f;
 
     enum Kind { Text, Button, Cap, Icon, Card }
 
@@ -86,13 +88,31 @@ public static class UiAudit
             if (b.Kind is Kind.Button or Kind.Cap or Kind.Card && !b.R.Outside(w, h) && !b.R.Inside(w, h))
                 faults.Add($"{screen}: {b.What} is cut by the window's edge");
 
+        // Buttons this close touch: keep a few reference units between them, and more from a panel's edge.
+        var gap = TouchGap * UiLayout.ScaleFor(w, h);
+        var edge = EdgeGap * UiLayout.ScaleFor(w, h);
         for (var i = 0; i < boxes.Count; i++)
             for (var j = i + 1; j < boxes.Count; j++)
             {
                 var (a, b) = (boxes[i], boxes[j]);
-                if (!a.R.Overlaps(b.R) || !Clash(a, b)) continue;
-                faults.Add($"{screen}: {a.What} overlaps {b.What}");
+                if (a.R.Overlaps(b.R))
+                {
+                    if (Clash(a, b)) faults.Add($"{screen}: {a.What} overlaps {b.What}");
+                }
+                else if (a.Kind == Kind.Button && b.Kind == Kind.Button && Clash(a, b) && Near(a.R, b.R, gap))
+                    faults.Add($"{screen}: {a.What} touches {b.What}");
             }
+
+        // What stands on a panel keeps inside it, clear of its edge.
+        foreach (var b in boxes)
+        {
+            if (b.Kind is Kind.Card or Kind.Icon) continue;
+            var card = boxes.Where(c => c.Kind == Kind.Card && c.Go != b.Go && Within(b.Go, c.Go)).OrderBy(c => Depth(c.Go)).LastOrDefault();
+            if (card is null || b.R.Outside(w, h)) continue;
+            var inner = new Rect(card.R.X0 + edge, card.R.Y0 + edge, card.R.X1 - edge, card.R.Y1 - edge);
+            if (!Contains(card.R, b.R)) faults.Add($"{screen}: {b.What} sticks out of {card.What}");
+            else if (b.Kind == Kind.Button && !Contains(inner, b.R)) faults.Add($"{screen}: {b.What} touches the edge of {card.What}");
+        }
 
         foreach (var banner in AdSimulation.For(engine).Banners)
         {
@@ -121,6 +141,20 @@ public static class UiAudit
         if (b.Kind == Kind.Button) return !Within(a.Go, b.Go);
         // Texts and caps: a cap's own text lies on it.
         return !Within(a.Go, b.Go) && !Within(b.Go, a.Go);
+    }
+
+    static bool Near(Rect a, Rect b, float gap)
+    {
+        var dx = MathF.Max(a.X0, b.X0) - MathF.Min(a.X1, b.X1);
+        var dy = MathF.Max(a.Y0, b.Y0) - MathF.Min(a.Y1, b.Y1);
+        return dx < gap && dy < gap;
+    }
+
+    static int Depth(GameObject go)
+    {
+        var d = 0;
+        for (var t = go.transform; t is not null; t = t.parent) d++;
+        return d;
     }
 
     static bool Contains(Rect outer, Rect inner)

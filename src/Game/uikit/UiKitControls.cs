@@ -203,7 +203,8 @@ public static partial class UiKit
         {
             ButtonStyle.Primary => (UiTheme.Blood, UiTheme.BloodBright),
             ButtonStyle.Accent => (UiTheme.AmberDim, UiTheme.Amber),
-            ButtonStyle.Ghost => (Color.clear, UiTheme.BoneDim.WithAlpha(0.55f)),
+            // A breath of fill: a shape with nothing to fill is not drawn at all, border included.
+            ButtonStyle.Ghost => (UiTheme.Bone.WithAlpha(0.04f), UiTheme.BoneDim.WithAlpha(0.55f)),
             _ => (UiTheme.PanelRaised, UiTheme.Border),
         };
         var button = rt.gameObject.AddComponent<Button>();

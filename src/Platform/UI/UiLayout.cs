@@ -6,6 +6,8 @@ namespace Marbleton.Platform;
 public static class UiLayout
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    /// <summary>Reference units kept round content fitted into the free area.</summary>
+    public const float FitMargin = 12f;
 
     public static float ScaleFor(int screenW, int screenH)
     {
@@ -79,6 +81,9 @@ public static class UiLayout
         parent.fitScale = 0;
         if (!Matrix3x2.Invert(parent.toCanvas, out var inv)) return false;
         var need = parent.fitContent.X > 0 || parent.fitContent.Y > 0 ? parent.fitContent : ChildrenNeed(parent);
+        // A margin round content that must fit, so a card scaled down to fit never meets the window's edge.
+        if (need.X > 0) need.X += 2 * FitMargin;
+        if (need.Y > 0) need.Y += 2 * FitMargin;
         var (min, max) = E.Ui.FreeRect(need * PixelScale(parent) / Scale);
         var a = Vector2.Transform(min, inv);
         var b = Vector2.Transform(max, inv);

@@ -61,6 +61,13 @@ public class LevelSelectionTests
         using var w = Levels(0);
         w.Ads.Calls.Clear();
         w.Host.PressKey(KeyCode.Alpha6);
+        // It asks first; the video waits for the answer.
+        var confirm = LevelUnlockConfirm.Instance!;
+        Assert.True(confirm.IsAsking);
+        Assert.Equal("Watch a short video to play level 6 once?", confirm.Question!.text);
+        Assert.Empty(w.Ads.Calls);
+        w.Host.PressKey(KeyCode.Return);
+        Assert.False(confirm.IsAsking);
         Assert.Equal(new[] { "ShowRewardedVideoMediation()" }, w.Ads.Calls);
         Assert.Equal(6, LevelHandler.Instance!.RequestedLevel);
         Assert.Equal(SceneNames.Level, w.ActiveScene);
@@ -83,6 +90,8 @@ public class LevelSelectionTests
         using var w = Levels(2, realAds: true);
         AdSimulation.Current.RewardedPolicy = HeadlessRewardedPolicy.WatchToEnd;
         w.Host.Click(Card(6) + "/WatchVideo");
+        Assert.False(AdSimulation.Current.IsShowingRewarded);
+        w.Host.Click("Canvas/WatchVideoConfirm/Frame/Content/Watch");
         Assert.True(AdSimulation.Current.IsShowingRewarded);
         Assert.True(w.Host.RunUntil(() => w.ActiveScene == SceneNames.GamePlay, 60 * 10));
         Assert.True(w.Game.ChecklvlWatchVideo);
@@ -101,6 +110,8 @@ public class LevelSelectionTests
         using var w = Levels(2, realAds: true);
         AdSimulation.Current.RewardedPolicy = HeadlessRewardedPolicy.Skip;
         w.Host.Click(Card(6) + "/WatchVideo");
+        w.Host.Click("Canvas/WatchVideoConfirm/Frame/Content/Watch");
+        Assert.True(AdSimulation.Current.IsShowingRewarded);
         w.Host.RunSeconds(3);
         Assert.False(AdSimulation.Current.IsShowingAd);
         Assert.Equal(SceneNames.Level, w.ActiveScene);

@@ -39,24 +39,26 @@ public sealed class LevelScene : SceneAuthoring
         yield return 0.3f;
 
         var grid = UiKit.Group(canvas, "Levels", Anchor.Centre(1100, 420, 0, -34));
+        var confirm = Confirm(canvas, levels);
         var spots = UiKit.Grid(GameManager.LevelCount, 5, CardSize, new Vector2(24, 24));
         var cards = new Button[GameManager.LevelCount];
         var markers = new Button[GameManager.LevelCount];
         var videos = new Button[GameManager.LevelCount];
         for (var i = 0; i < GameManager.LevelCount; i++)
         {
-            (cards[i], markers[i], videos[i]) = Card(grid, i + 1, spots[i], levels);
+            (cards[i], markers[i], videos[i]) = Card(grid, i + 1, spots[i], levels, confirm);
             if (i % 5 == 4) yield return 0.3f + 0.7f * (i + 1) / GameManager.LevelCount;
         }
         levels.levelButtons = cards;
         levels.PlayButton = markers;
         levels.WatchVideoButton = videos;
-        Confirm(canvas, levels);
+        // Over the cards.
+        confirm.transform.SetAsLastSibling();
         yield return 1f;
     }
 
     /// <summary>The question a locked level's video waits for, over the cards.</summary>
-    static void Confirm(Canvas canvas, LevelHandler levels)
+    static LevelUnlockConfirm Confirm(Canvas canvas, LevelHandler levels)
     {
         var p = UiKit.Popup(canvas, "WatchVideoConfirm", new Vector2(640, 300), "PLAY IT ONCE?");
         var confirm = p.Root.gameObject.AddComponent<LevelUnlockConfirm>();
@@ -70,13 +72,14 @@ public sealed class LevelScene : SceneAuthoring
         no.onClick.AddListener(confirm.Cancel);
         ClosesWith.Attach(no);
         p.Root.gameObject.SetActive(false);
+        return confirm;
     }
 
     static void Click() => SoundManager.instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClick);
 
     static KeyCode KeyFor(int level) => level == 10 ? KeyCode.Alpha0 : KeyCode.Alpha0 + level;
 
-    static (Button card, Button marker, Button video) Card(RectTransform grid, int level, Vector2 at, LevelHandler levels)
+    static (Button card, Button marker, Button video) Card(RectTransform grid, int level, Vector2 at, LevelHandler levels, LevelUnlockConfirm confirm)
     {
         var key = KeyFor(level);
         var card = UiKit.Button(grid, $"Level {level}", level.ToString(System.Globalization.CultureInfo.InvariantCulture), CardSize, at, key);
@@ -114,7 +117,7 @@ public sealed class LevelScene : SceneAuthoring
         words.fontStyle = FontStyle.Normal;
         UiKit.Place(words, Anchor.Stretch(6, 2, 6, 2));
         video.onClick.AddListener(Click);
-        video.onClick.AddListener(() => LevelUnlockConfirm.Instance?.Open(level));
+        video.onClick.AddListener(() => confirm.Open(level));
         return (card, marker, video);
     }
 }

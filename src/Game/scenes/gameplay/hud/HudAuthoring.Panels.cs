@@ -274,21 +274,29 @@ public static partial class HudAuthoring
         ui.LevelCompletePannel = panel.gameObject;
     }
 
+    /// <summary>The pause card's size; its foot row holds Options and Report a problem.</summary>
+    public static readonly Vector2 PauseCard = new(540, 480);
+    /// <summary>Where the foot row's two buttons stand on the pause card.</summary>
+    public const float PauseFootY = -175f, PauseFootX = 122f;
+    public static readonly Vector2 PauseFootButton = new(228, 46);
+
     /// <summary>
-    /// Children: 0 the card, 1 its key hint, 2 to 4 the slots that pulse; each slot holds the
+    /// Children: 0 the card, 1 its key hints, 2 to 4 the slots that pulse; each slot holds the
     /// button that grows in, so the pulse and the grow never fight over one scale.
     /// </summary>
     static void BuildPause(Canvas canvas, UIManager ui, GameObject controls)
     {
         var panel = Veil(canvas, "PausePannel");
-        var card = UiKit.Panel(panel, "BG", Anchor.Centre(520, 500));
+        var card = UiKit.Panel(panel, "BG", Anchor.Centre(PauseCard.X, PauseCard.Y));
         Title(card, "PAUSED", 30, 52);
-        UiKit.Text(panel, "Keys", "[Esc] resume   ·   [R] restart   ·   [M] main menu", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(520, 30, 0, -290));
+        var keys = UiKit.KeyHints(panel, "Keys", Anchor.Centre(1000, KeyHintRow.LineHeight(18), 0, -PauseCard.Y / 2 - 46), 18,
+            KeyHint.Key("resume", KeyCode.Escape), KeyHint.Key("restart", KeyCode.R), KeyHint.Key("main menu", KeyCode.M));
+        keys.Spacing = 30f;
         var rows = new (string slot, string name, string label, KeyCode key, ButtonStyle style, Action click, float y)[]
         {
-            ("ResumeSlot", "Resume", "Resume", KeyCode.Escape, ButtonStyle.Primary, ui.OnGameResume, 60),
-            ("RestartSlot", "Restart", "Restart level", KeyCode.R, ButtonStyle.Normal, ui.OnRestartLevel, -40),
-            ("MenuSlot", "MainMenu", "Main menu", KeyCode.M, ButtonStyle.Normal, ui.OnMainMenuButtonClick, -140),
+            ("ResumeSlot", "Resume", "Resume", KeyCode.Escape, ButtonStyle.Primary, ui.OnGameResume, 110),
+            ("RestartSlot", "Restart", "Restart level", KeyCode.R, ButtonStyle.Normal, ui.OnRestartLevel, 20),
+            ("MenuSlot", "MainMenu", "Main menu", KeyCode.M, ButtonStyle.Normal, ui.OnMainMenuButtonClick, -70),
         };
         var handler = panel.gameObject.AddComponent<PausePannelHandler>();
         var made = new GameObject[rows.Length];
