@@ -17,6 +17,8 @@ public sealed class MiniMapDisplay : MonoBehaviour
     public float ViewSize = 9f;
     /// <summary>Each room's label and its middle on the ground (x, z); shown once the room has been visited and while it is on the map.</summary>
     public readonly List<(Text Label, Vector2 At)> Rooms = new();
+    /// <summary>Half the room the arrow takes, in the map's units.</summary>
+    const float ArrowClear = 16f;
 
     protected override void OnEnable()
     {
@@ -50,6 +52,8 @@ public sealed class MiniMapDisplay : MonoBehaviour
             var rt = label.rectTransform!;
             var p = new Vector2(at.X - cam.X, at.Y - cam.Z) * perUnit;
             var half = rt.sizeDelta * 0.5f;
+            // Never over the player's arrow in the middle: a name there moves just under it.
+            if (MathF.Abs(p.X) < half.X + ArrowClear && MathF.Abs(p.Y) < half.Y + ArrowClear) p.Y = -(half.Y + ArrowClear);
             var show = visited is not null && visited.Contains(label.name)
                 && MathF.Abs(p.X) + half.X <= size.X / 2 && MathF.Abs(p.Y) + half.Y <= size.Y / 2;
             if (show && rt.anchoredPosition != p) rt.anchoredPosition = p;

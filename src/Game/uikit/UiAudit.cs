@@ -38,7 +38,10 @@ public static class UiAudit
     }
 
     /// <summary>Every fault on the screen as drawn now, one line each, prefixed with <paramref name="screen"/>.</summary>
-    public static List<string> Inspect(Engine engine, string screen)
+    public static List<string> Inspect(Engine engine, string screen) => Inspect(engine, screen, out _);
+
+    /// <summary>The faults, and the texts checked (the content over the top veil, or of the whole screen).</summary>
+    public static List<string> Inspect(Engine engine, string screen, out IReadOnlyList<string> texts)
     {
         var faults = new List<string>();
         var w = engine.ScreenWidth;
@@ -121,6 +124,7 @@ public static class UiAudit
             foreach (var b in boxes)
                 if (b.Kind != Kind.Icon && br.Overlaps(b.R)) faults.Add($"{screen}: the {(banner.Big ? "big banner" : "banner")} covers {b.What}");
         }
+        texts = boxes.Where(b => b.Kind == Kind.Text).Select(b => b.What).ToList();
         return faults.Distinct().ToList();
     }
 

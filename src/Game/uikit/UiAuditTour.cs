@@ -16,7 +16,9 @@ public sealed class UiAuditTour
     readonly HeadlessHost host;
     readonly string size;
     public readonly List<string> Faults = new();
-    public int Panels { get; private set; }
+    /// <summary>Each screen checked, with the texts that stood on it.</summary>
+    public readonly List<(string Screen, IReadOnlyList<string> Texts)> Screens = new();
+    public int Panels => Screens.Count;
 
     Engine E => host.Engine;
 
@@ -96,8 +98,8 @@ public sealed class UiAuditTour
     void Check(string screen, bool settle = true)
     {
         if (settle) Settle();
-        Faults.AddRange(UiAudit.Inspect(E, $"{size} {screen}"));
-        Panels++;
+        Faults.AddRange(UiAudit.Inspect(E, $"{size} {screen}", out var texts));
+        Screens.Add((screen, texts));
     }
 
     static T? Find<T>() where T : Component
@@ -209,9 +211,10 @@ public sealed class UiAuditTour
 
     void LevelSelection()
     {
+        // The loading screen passes while the play button's interstitial is up: it is checked under it.
         MainMenuHandler.instance?.PlayBtn();
-        Until(() => E.Scenes.ActiveSceneName == SceneNames.Loading && !AdSimulation.For(E).IsShowingAd, 20);
-        host.Frames(30);
+        Until(() => E.Scenes.ActiveSceneName == SceneNames.Loading, 20);
+        host.Frames(5);
         Check("loading, to level selection", settle: false);
         Until(() => E.Scenes.ActiveSceneName == SceneNames.Level && LevelHandler.Instance.IsAlive(), 20);
         Check("level selection");
@@ -221,7 +224,8 @@ public sealed class UiAuditTour
         LevelUnlockConfirm.Instance?.Cancel();
         Settle();
         levels.ChangeLevel(2);
-        Until(() => E.Scenes.ActiveSceneName == SceneNames.Loading && !AdSimulation.For(E).IsShowingAd, 20);
+        Until(() => E.Scenes.ActiveSceneName == SceneNames.Loading, 20);
+        host.Frames(2);
         Check("loading, to a level", settle: false);
     }
 

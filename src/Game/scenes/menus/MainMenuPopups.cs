@@ -74,16 +74,19 @@ internal static class MainMenuPopups
 
     const string HowToPlay =
         "Ten nights in Marbleton House, each a level with its own task. Find what the level asks for and reach the way out before the clock runs down.\n\n" +
-        "Look at a door or a padlock and press the button that appears. Padlocks open with a code, a password or an answer hidden somewhere in the house.\n\n" +
-        "The clown walks the halls. Keep out of its sight, and run if it sees you.\n\n" +
-        "Move with {Move} or the arrow keys, run with {Run} and look with the mouse. Every button on the screen shows its key; change them in Settings, More options.";
+        "Look at a door or a padlock: the key to press shows under the crosshair. Padlocks open with a code, a password or an answer hidden somewhere in the house.\n\n" +
+        "The clown walks the halls. Keep out of its sight, and run if it sees you. Every button shows its key; change them in Settings, More options.";
 
     static GameObject InfoPanel(Canvas canvas, MainMenuHandler menu)
     {
         // The frame opens to 0.78502 of this size.
         var size = new Vector2(860, 600);
         var p = Make(canvas, "InfoPanel", size, "HOW TO PLAY");
-        BoundText.Attach(UiKit.Text(p.Content, "Body", HowToPlay, 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(12, 70, 12, 12)), HowToPlay);
+        UiKit.Text(p.Content, "Body", HowToPlay, 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(12, 70, 12, 104));
+        var keys = UiKit.KeyHints(p.Content, "Keys", Anchor.BottomStrip(2 * KeyHintRow.LineHeight(20), 8, 12), 20,
+            KeyHint.Move("walk"), KeyHint.Of("run", InputBindings.Run), KeyHint.Plain("mouse: look"),
+            KeyHint.Of("door", Controls.Door), KeyHint.Of("padlock", Controls.Lock), KeyHint.Of("grab", Controls.Grab), KeyHint.Of("pause", Controls.Pause));
+        keys.Spacing = 28f;
         CloseButton(p, size, menu, menu.CloseInfoBtn);
         return p.Root.gameObject;
     }
