@@ -1,3 +1,4 @@
+using Marbleton.Game.Ui;
 using Marbleton.Platform;
 using Marbleton.Platform.Ads;
 
@@ -39,6 +40,36 @@ public class LevelSelectionTests
         }
         Assert.Equal(completed, w.Engine.Prefs.GetInt(PrefKeys.LevelReached, -1));
         Assert.Equal(new[] { "HideBigBanner()", "ShowBanner(True,4)" }, w.Ads.Calls);
+    }
+
+    [Fact]
+    public void Open_levels_stand_out_and_locked_ones_are_dimmed_with_a_padlock_and_a_quiet_video_button()
+    {
+        using var w = Levels(1);
+        w.Host.Frames(1);
+        Image Back(int level) => (Image)w.Get<Button>(Card(level)).targetGraphic!;
+        foreach (var (level, open) in new[] { (1, true), (2, true), (3, false), (10, false) })
+        {
+            Assert.Equal(!open, w.Host.Find(Card(level) + "/Lock") is { activeSelf: true });
+            Assert.Equal(open ? UiTheme.Bone : UiTheme.Muted, w.Get<Text>(Card(level) + "/Label").color);
+        }
+        Assert.True(Back(1).color.a > Back(3).color.a);
+        var video = w.Get<Button>(Card(3) + "/WatchVideo");
+        Assert.Equal("Watch a video\nto try once", video.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text);
+        Assert.True(((Image)video.targetGraphic!).color.a < 0.1f); // a border, no gold fill
+    }
+
+    [Fact]
+    public void Not_now_closes_the_question_and_asks_for_no_video()
+    {
+        using var w = Levels(0);
+        w.Ads.Calls.Clear();
+        w.Host.Click(Card(6) + "/WatchVideo");
+        Assert.True(LevelUnlockConfirm.Instance!.IsAsking);
+        w.Host.PressKey(KeyCode.Escape);
+        Assert.False(LevelUnlockConfirm.Instance.IsAsking);
+        Assert.Empty(w.Ads.Calls);
+        Assert.Equal(SceneNames.Level, w.ActiveScene); // Esc answered the question, not the scene's back button
     }
 
     [Fact]
