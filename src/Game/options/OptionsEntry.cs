@@ -30,7 +30,7 @@ public static class OptionsEntry
     public static Button AddToSettings(MainMenuHandler menu, OptionsPanelHandler options)
     {
         var content = menu.SettingPanel!.transform.GetChild(0).GetChild(0);
-        var b = UiKit.Button(content.gameObject.GetComponent<RectTransform>()!, "Options", "More options", new Vector2(280, 50), new Vector2(0, -96), Key);
+        var b = UiKit.Button(content.gameObject.GetComponent<RectTransform>()!, "Options", "More options", new Vector2(280, 50), new Vector2(0, -92), Key);
         b.onClick.AddListener(menu.GenericBtnClick);
         b.onClick.AddListener(options.Open);
         return b;

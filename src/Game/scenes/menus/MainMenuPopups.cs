@@ -62,9 +62,10 @@ internal static class MainMenuPopups
     {
         var size = new Vector2(600, 400);
         var p = Make(canvas, "SettingPanel", size, "SETTINGS");
-        menu.MusicButton = UiKit.IconButton(p.Content, "Music", Art.Icon(Icon.MusicOn), 140, V(-100, 8), KeyCode.M, "Music");
+        // The switches up under the title, clear of "More options" under them.
+        menu.MusicButton = UiKit.IconButton(p.Content, "Music", Art.Icon(Icon.MusicOn), 128, V(-100, 24), KeyCode.M, "Music");
         MainMenuScene.Bind(menu, menu.MusicButton, menu.MusicEnableBtn);
-        menu.EffectsButton = UiKit.IconButton(p.Content, "Effects", Art.Icon(Icon.SoundOn), 140, V(100, 8), KeyCode.E, "Effects");
+        menu.EffectsButton = UiKit.IconButton(p.Content, "Effects", Art.Icon(Icon.SoundOn), 128, V(100, 24), KeyCode.E, "Effects");
         MainMenuScene.Bind(menu, menu.EffectsButton, menu.EffectsEnableBtn);
         UiKit.Text(p.Content, "Hint", "Switch the music and the sound effects on or off.", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim,
             Anchor.BottomStrip(30, 14));
