@@ -14,6 +14,8 @@ public sealed class LevelUnlockConfirm : MonoBehaviour
 
     public LevelHandler? Levels;
     public Text? Question;
+    /// <summary>Selected as the question opens, so the pad's A answers yes.</summary>
+    public Button? WatchButton;
     /// <summary>The level asked about, while the question is up.</summary>
     public int Level { get; private set; }
 
@@ -27,6 +29,7 @@ public sealed class LevelUnlockConfirm : MonoBehaviour
         Level = level;
         if (Question is not null) Question.text = Ask(level);
         gameObject.SetActive(true);
+        Engine.Current.Ui.Select(WatchButton);
     }
 
     public void Watch()

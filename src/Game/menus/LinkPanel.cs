@@ -23,6 +23,7 @@ public sealed class LinkPanel : MonoBehaviour
     public GameObject? Popup;
     public Text? Address;
     public Text? CopyLabel;
+    public Button? CopyButton;
     float saidLeft;
 
     /// <summary>Opens <paramref name="url"/> (<paramref name="what"/> names it: "the store page") and says what happened; true when it opened.</summary>
@@ -50,6 +51,7 @@ public sealed class LinkPanel : MonoBehaviour
         if (Address is not null) Address.text = Application.WebLink(url)?.AbsoluteUri ?? Application.Printable(url);
         if (CopyLabel is not null) CopyLabel.text = "Copy";
         Popup?.SetActive(true);
+        Engine.Current.Ui.Select(CopyButton); // the pad's A copies
     }
 
     public void Copy()
@@ -96,12 +98,12 @@ public sealed class LinkPanel : MonoBehaviour
         var copy = UiKit.Button(p.Content, "Copy", "Copy", new Vector2(200, 54), new Vector2(-112, -90), KeyCode.Return, ButtonStyle.Primary);
         copy.onClick.AddListener(panel.Copy);
         panel.CopyLabel = copy.transform.Find("Label")?.gameObject.GetComponent<Text>();
+        panel.CopyButton = copy;
         var close = UiKit.Button(p.Content, "Close", "Close", new Vector2(200, 54), new Vector2(112, -90), KeyCode.Escape);
         close.onClick.AddListener(panel.Close);
         ClosesWith.Attach(close);
         p.Root.gameObject.SetActive(false);
         panel.Popup = p.Root.gameObject;
-        Engine.Current.Ui.Select(copy);
         return panel;
     }
 }

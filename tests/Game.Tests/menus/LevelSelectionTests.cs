@@ -60,6 +60,29 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void The_pad_answers_the_question_A_for_the_video_B_for_not_now()
+    {
+        using var w = Levels(0);
+        w.Ads.Calls.Clear();
+        void Pad(GamepadButton b)
+        {
+            w.Host.Input.State.GamepadConnected = true;
+            w.Host.Input.State.PadButtons.Add(b);
+            w.Host.Frames(1);
+            w.Host.Input.State.PadButtons.Remove(b);
+            w.Host.Frames(1);
+        }
+        w.Host.PressKey(KeyCode.Alpha7);
+        Pad(GamepadButton.East);
+        Assert.False(LevelUnlockConfirm.Instance!.IsAsking);
+        Assert.Equal(SceneNames.Level, w.ActiveScene);
+        w.Host.PressKey(KeyCode.Alpha7);
+        Pad(GamepadButton.South);
+        Assert.Equal(new[] { "ShowRewardedVideoMediation()" }, w.Ads.Calls);
+        Assert.Equal(7, LevelHandler.Instance!.RequestedLevel);
+    }
+
+    [Fact]
     public void Not_now_closes_the_question_and_asks_for_no_video()
     {
         using var w = Levels(0);

@@ -31,6 +31,7 @@ public sealed class HudLayout : FollowsBindings
         public Text? PromptKey;
         public Text? PromptWords;
         public Func<string>? Words;
+        internal (string words, string key, int row) shown = ("", "", -1);
     }
 
     public const float CapHeight = 38f, CapTop = 14f, CapLeft = 18f, CapGap = 8f;
@@ -51,6 +52,8 @@ public sealed class HudLayout : FollowsBindings
     public ControlsLayout Layout { get; private set; } = ControlsLayout.Touch;
     /// <summary>True while the pad was the last thing touched: prompts show its buttons.</summary>
     public bool PadInUse { get; private set; }
+
+    static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
 
     Part? guide;
     float guideRestStart = -1f;
@@ -162,6 +165,7 @@ public sealed class HudLayout : FollowsBindings
                 bg.outlineColor = desktop ? UiTheme.BoneDim.WithAlpha(0.5f) : part.touchOutline;
             }
             part.Rect.ignoreFreeArea = desktop && part.RowIndex < 0;
+            part.shown = ("", "", -1);
             if (!desktop) { part.Touch.ApplyTo(part.Rect); continue; }
             if (part.RowIndex >= 0)
             {
@@ -196,7 +200,7 @@ public sealed class HudLayout : FollowsBindings
         var pad = false;
         if (input.GamepadConnected)
         {
-            foreach (var b in Enum.GetValues<GamepadButton>()) if (input.GetPadButtonDown(b)) pad = true;
+            foreach (var b in PadButtons) if (input.GetPadButtonDown(b)) pad = true;
             foreach (var a in new[] { GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY })
                 if (MathF.Abs(input.GetPadAxis(a)) > 0.4f) pad = true;
         }
@@ -225,14 +229,18 @@ public sealed class HudLayout : FollowsBindings
             if (part.RowIndex >= 0 || !part.Rect.gameObject.activeSelf) continue;
             var words = part.Words?.Invoke() ?? "";
             var key = KeyName(part.Rect.gameObject.GetComponent<Button>());
-            if (part.PromptWords is not null) part.PromptWords.text = words;
-            if (part.PromptKey is not null) part.PromptKey.text = key;
-            var capW = UiKit.KeyCapWidth(key);
-            if (part.PromptKey?.transform.parent?.gameObject.GetComponent<RectTransform>() is { } cap) UiKit.Place(cap, Anchor.Left(capW, 24, 8));
-            if (part.PromptWords?.rectTransform is { } w) UiKit.Place(w, Anchor.Stretch(capW + 16, 2, 12, 2));
-            var width = capW + 28 + UiKit.TextWidth(words, 19);
-            var place = Anchor.Centre(width, PromptHeight, 0, PromptTop - row * PromptStep);
-            if (part.Rect.sizeDelta != place.Size || part.Rect.anchoredPosition != place.Position || part.Rect.anchorMin != place.Min) place.ApplyTo(part.Rect);
+            // Laid out again only when it says something else or moves: a layout change redoes the whole UI's.
+            if (part.shown != (words, key, row))
+            {
+                part.shown = (words, key, row);
+                if (part.PromptWords is not null) part.PromptWords.text = words;
+                if (part.PromptKey is not null) part.PromptKey.text = key;
+                var capW = UiKit.KeyCapWidth(key);
+                if (part.PromptKey?.transform.parent?.gameObject.GetComponent<RectTransform>() is { } cap) UiKit.Place(cap, Anchor.Left(capW, 24, 8));
+                if (part.PromptWords?.rectTransform is { } w) UiKit.Place(w, Anchor.Stretch(capW + 16, 2, 12, 2));
+                var width = capW + 28 + UiKit.TextWidth(words, 19);
+                Anchor.Centre(width, PromptHeight, 0, PromptTop - row * PromptStep).ApplyTo(part.Rect);
+            }
             row++;
         }
     }

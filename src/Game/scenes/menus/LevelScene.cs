@@ -67,6 +67,7 @@ public sealed class LevelScene : SceneAuthoring
         var watch = UiKit.Button(p.Content, "Watch", "Watch the video", new Vector2(280, 58), V(-150, -84), KeyCode.Return, ButtonStyle.Accent);
         watch.onClick.AddListener(Click);
         watch.onClick.AddListener(confirm.Watch);
+        confirm.WatchButton = watch;
         var no = UiKit.Button(p.Content, "NotNow", "Not now", new Vector2(200, 58), V(160, -84), KeyCode.Escape);
         no.onClick.AddListener(Click);
         no.onClick.AddListener(confirm.Cancel);
