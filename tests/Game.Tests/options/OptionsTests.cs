@@ -27,6 +27,7 @@ public class OptionsTests
         ["keep recent runs"] = (o => o.KeepRecentRuns = true, e => GameOptions.Of(e).KeepRecentRuns, true), // off by default
         ["quality"] = (o => o.Quality = RenderQuality.Low, e => e.Display.Quality, RenderQuality.Low),
         ["film grain"] = (o => o.FilmGrain = false, e => e.Display.FilmGrain, false),
+        ["controls layout"] = (o => o.ControlsLayout = ControlsLayout.Touch, e => GameOptions.Of(e).ControlsLayout, ControlsLayout.Touch),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -47,6 +48,21 @@ public class OptionsTests
         }
         using var second = new MenuWorld(dir);
         Assert.Equal(expected, applied(second.Engine));
+    }
+
+    /// <summary>The layout the player chose is kept; with none chosen a desktop gets key prompts and a touch screen its buttons.</summary>
+    [Theory]
+    [InlineData(null, false, ControlsLayout.Desktop)]
+    [InlineData(null, true, ControlsLayout.Touch)]
+    [InlineData(0, true, ControlsLayout.Desktop)]
+    [InlineData(1, false, ControlsLayout.Touch)]
+    [InlineData(7, false, ControlsLayout.Desktop)] // out of range
+    public void The_controls_layout_is_the_saved_one_or_the_machines_default(int? stored, bool touchScreen, ControlsLayout layout)
+    {
+        using var host = new HeadlessHost(TestWorld.NewDataDir());
+        host.Engine.Display.TouchScreen = touchScreen;
+        if (stored is int v) host.Engine.Prefs.SetInt(OptionKeys.ControlsLayout, v);
+        Assert.Equal(layout, GameOptions.Of(host.Engine).ControlsLayout);
     }
 
     [Fact]
