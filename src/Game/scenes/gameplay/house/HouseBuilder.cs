@@ -190,17 +190,17 @@ public static class HouseBuilder
                 }
             }
             // The reveals of the windows: the wall's ends either side of the opening.
-            foreach (var (src, key, run) in RevealRuns(plan, dx, dy))
-                Face(plan, run, normal, yaw, SillHeight, WindowTop, pal.Reveal, walls, "Reveal");
+            foreach (var cell in RevealCells(plan, dx, dy))
+                Face(plan, cell, normal, yaw, SillHeight, WindowTop, pal.Reveal, walls, "Reveal");
         }
     }
 
     /// <summary>Wall cells whose side meets a window cell: the reveal is faced between the sill and the head.</summary>
-    static IEnumerable<(char Src, char Key, CellRect Run)> RevealRuns(HousePlan plan, int dx, int dy)
+    static IEnumerable<CellRect> RevealCells(HousePlan plan, int dx, int dy)
     {
         for (var y = 0; y < plan.Height; y++)
             for (var x = 0; x < plan.Width; x++)
-                if (plan[x, y] == '#' && plan[x + dx, y + dy] == 'W') yield return ('#', 'W', new CellRect(x, y, 1, 1));
+                if (plan[x, y] == '#' && plan[x + dx, y + dy] == 'W') yield return new CellRect(x, y, 1, 1);
     }
 
     /// <summary>A quad over the side of a run of cells, facing along <paramref name="normal"/>, between two heights.</summary>
