@@ -389,6 +389,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
         if (hasMapCache) Raylib.UnloadRenderTexture(mapCache);
         DisposeMoving();
+        DisposeDanger();
         lit.Dispose();
     }
 }

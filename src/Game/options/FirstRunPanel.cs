@@ -41,7 +41,7 @@ public sealed class FirstRunPanel : MonoBehaviour
         panel.Calibration = OptionsPanel.Calibration(c, new Vector2(0, 20));
         panel.Calibration.Show(o.Brightness);
         panel.Brightness.onValueChanged.AddListener(panel.SetBrightness);
-        UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob and a wider view (90°), for players who feel unwell with motion.",
+        UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob, a wider view (90°), no darkening in a chase and no unseen clown sounds, for players who feel unwell with motion.",
             18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 50, 0, -100));
         var standard = UiKit.Button(c, "Standard", "Standard view", new Vector2(300, 60), new Vector2(-170, -180), KeyCode.Return, ButtonStyle.Primary);
         standard.onClick.AddListener(() => panel.Choose(comfort: false));

@@ -91,6 +91,8 @@ public static class OptionsPanel
             o => o.Brightness, (o, v) => o.Brightness = MathF.Round(v * 20) / 20, v => v.ToString("0.00"));
         h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(0, RowY(4) - 14));
         h.Refreshers.Add(o => h.Calibration.Show(o.Brightness));
+        Toggle(h, page, "ChaseVignette", "Darken the view in a chase", 6, o => o.ChaseVignette, (o, v) => o.ChaseVignette = v);
+        Toggle(h, page, "PresenceSounds", "Hear the clown when unseen", 7, o => o.PresenceSounds, (o, v) => o.PresenceSounds = v);
     }
 
     /// <summary>The calibration picture: three marks on black, drawn as the lit view would show them at a brightness.</summary>
@@ -128,7 +130,7 @@ public static class OptionsPanel
         Toggle(h, page, "KeepRecentRuns", "Keep recent runs for bug reports", 4, o => o.KeepRecentRuns, (o, v) => o.KeepRecentRuns = v);
         var comfort = UiKit.Button(page.gameObject.GetComponent<RectTransform>()!, "Comfort", "Comfort preset", new Vector2(300, 48), new Vector2(0, RowY(5)));
         comfort.onClick.AddListener(() => { h.Options.ComfortPreset(); h.Changed(); h.Refresh(); });
-        UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, "ComfortHint", "No shake, no head bob, a wider view (90°).", 18, TextAnchor.MiddleCenter,
+        UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, "ComfortHint", "No shake, no head bob, a wider view (90°), no chase darkening, no unseen clown.", 18, TextAnchor.MiddleCenter,
             UiTheme.BoneDim, Anchor.Centre(700, 26, 0, RowY(5) - 40)).wrap = false;
     }
 
