@@ -101,7 +101,7 @@ public sealed class WindowHost : IDisposable
         {
             host.AfterDraw = () =>
             {
-                if (shotTaken || wall.Elapsed.TotalSeconds < o.ScreenshotAt) return;
+                if (shotTaken || wall.Elapsed.TotalSeconds < o.ScreenshotAt || engine.Display.HoldScreenshot) return;
                 shotTaken = true;
                 shotError = Screenshot.Save(shotPath);
                 if (shotError is null) engine.Log.Info($"screenshot written to {shotPath}");
@@ -213,6 +213,7 @@ public sealed class WindowHost : IDisposable
             var (w, h, scaled) = view.Begin(ww, wh, engine.Display.RenderScale, SceneRenderer.ToRl(main?.clearColor ?? Marbleton.Platform.Color.black));
             if (main is not null) scene.Render(world, main, w, h);
             if (scaled) view.End(ww, wh);
+            if (main is not null) scene.DrawDanger(world.Settings.danger, ww, wh);
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             AfterDraw?.Invoke();

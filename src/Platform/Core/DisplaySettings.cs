@@ -14,6 +14,8 @@ public sealed class DisplaySettings
     public float Gamma = 1f;
     /// <summary>Fraction of the window's resolution the 3D view is drawn at (0.25 to 1); the UI is always drawn at full size.</summary>
     public float RenderScale = 1f;
+    /// <summary>While set, a screenshot asked for on the command line waits: a staged picture is not ready yet.</summary>
+    public bool HoldScreenshot;
     /// <summary>Raised by the host when the window gains (true) or loses (false) the input focus.</summary>
     public event Action<bool>? FocusChanged;
 

@@ -91,6 +91,7 @@ public sealed class GamePlayScene : SceneAuthoring
         LevelOptions.Build(player, clown, hud.Ui.GetComponent<Canvas>()!);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();
+        if (boot.Stage is { } stage) ScreenshotStage.Build(stage);
         yield return 1f;
     }
 
