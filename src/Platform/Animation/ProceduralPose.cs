@@ -37,6 +37,8 @@ public sealed class ProceduralPose : MonoBehaviour
     /// <summary>A point in the world the head turns to, as far as a neck turns; null: the head looks ahead.</summary>
     public Vector3? lookAt;
     public float maxHeadYaw = 70f, maxHeadPitch = 35f;
+    /// <summary>Where in the head the eyes are, so the look is aimed from them and not from the neck.</summary>
+    public Vector3 eyes;
     /// <summary>0 to 1: the arms lift forward and the hands open, reaching.</summary>
     public float reach;
     /// <summary>How far, in units, the whole body is thrown forward along its facing (a lunge).</summary>
@@ -135,7 +137,7 @@ public sealed class ProceduralPose : MonoBehaviour
     {
         if (lookAt is not { } at || head?.T.parent is not { } parent) return Vector3.Zero;
         var d = parent.InverseTransformPoint(at) - head.RestPos;
-        d = Vector3.Transform(d, Quaternion.Inverse(head.RestRot));
+        d = Vector3.Transform(d, Quaternion.Inverse(head.RestRot)) - eyes;
         var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         if (flat < 1e-4f && MathF.Abs(d.Y) < 1e-4f) return Vector3.Zero;
         var yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
@@ -211,7 +213,7 @@ public sealed class ProceduralPose : MonoBehaviour
     {
         var s = MathF.Sin(Tau * 0.3f * t);
         var sway = MathF.Sin(Tau * 0.17f * t);
-        return new Pose(new(0, 0, 2.5f * sway), default, new(1.5f * s, 0, -1.5f * sway), new(0, 0.012f * s, 0), new(-2 * s, 6 * MathF.Sin(Tau * 0.07f * t), -4 * sway),
+        return new Pose(new(0, 0, 2.5f * sway), default, new(1.5f * s, 0, -1.5f * sway), new(0, 0.012f * s, 0), new(-2 * s, 4 * MathF.Sin(Tau * 0.07f * t), -4 * sway),
             new(3 * s, 0, -3 + sway), new(3 * s, 0, 3 + sway), default, default)
         {
             ForearmL = new(-8, 0, 0), ForearmR = new(-8, 0, 0),

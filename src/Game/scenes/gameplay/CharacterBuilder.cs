@@ -211,7 +211,7 @@ public static class CharacterBuilder
     public static int TriangleCount(GameObject figure)
     {
         var n = 0;
-        foreach (var r in figure.GetComponentsInChildren<MeshRenderer>())
+        foreach (var r in figure.GetComponentsInChildren<MeshRenderer>(true))
             n += (r.lowDetail ? PrimitiveMeshes.GetCoarse(r.primitive) : PrimitiveMeshes.Get(r.primitive)).TriangleCount;
         return n;
     }

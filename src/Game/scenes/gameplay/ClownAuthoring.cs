@@ -39,11 +39,15 @@ public static class ClownAuthoring
         var voice = clown.AddComponent<AudioSource>();
         voice.playOnAwake = false;
         // Its stride follows the agent's speed.
-        if (clown.GetComponent<ProceduralPose>() is { } pose) pose.strideAgent = agent;
+        if (clown.GetComponent<ProceduralPose>() is { } pose)
+        {
+            pose.strideAgent = agent;
+            pose.eyes = CharacterBuilder.ClownFaceInHead;
+        }
         // Its pupils flare in the flashlight's beam.
         var shine = clown.AddComponent<EyeShine>();
-        shine.head = clown.GetComponentsInChildren<Transform>().FirstOrDefault(t => t.gameObject.name == ProceduralPose.HeadName);
-        shine.eyes = clown.GetComponentsInChildren<MeshRenderer>().FirstOrDefault(r => r.gameObject.name == "EyeL")?.material;
+        shine.head = clown.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.gameObject.name == ProceduralPose.HeadName);
+        shine.eyes = clown.GetComponentsInChildren<MeshRenderer>(true).FirstOrDefault(r => r.gameObject.name == "EyeL")?.material;
 
         var catchCam = Primitive.Empty("ClownCatchCam", parent);
         catchCam.SetActive(false);
