@@ -43,7 +43,8 @@ public sealed class WindowHost : IDisposable
         var input = new RaylibInput();
         engine.Input.Source = input;
         if (input.ShortClicksUnheard is { } why) engine.Log.Info($"clicks shorter than a frame are not heard: {why}");
-        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
+        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)),
+            s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<MeshRenderer>(true)));
         engine.Draw = Draw;
     }
 
