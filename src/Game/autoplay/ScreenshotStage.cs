@@ -6,8 +6,8 @@ namespace Marbleton.Game;
 /// <summary>
 /// A staged picture for the screenshot tool (--stage, with --screenshot): once the level's opening
 /// shot is over it puts the player and the clown in the living room where the picture wants them,
-/// and holds the screenshot until the picture is set. Nothing else is changed: the figure, its pose,
-/// the lights and the catch are the game's own.
+/// and holds the screenshot until the picture is set. The 3D view is drawn at the window's full
+/// resolution. Nothing else is changed: the figure, its pose, the lights and the catch are the game's own.
 /// <list type="bullet">
 /// <item>"clown-room": the player in the doorway from the hall, the clown across the room by the fire, watching.</item>
 /// <item>"clown-torch": the clown 3 units ahead in the flashlight, watching.</item>
@@ -38,6 +38,8 @@ public sealed class ScreenshotStage : MonoBehaviour
     {
         engine = Engine.Current;
         engine.Display.HoldScreenshot = true;
+        // The picture at the window's own resolution, as a graphics card draws it (a software one starts at half).
+        engine.Display.RenderScale = 1f;
     }
 
     protected override void OnDestroy()
