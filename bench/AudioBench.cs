@@ -68,5 +68,49 @@ public static class AudioBench
         Console.WriteLine($"audio-frame-ms: {frameMs.Average():0.000} (the whole headless frame with the mix; median {frameMs.Order().ElementAt(Frames / 2):0.000})");
         Console.WriteLine($"audio-occlusion-worst-frame-ms: {sorted[^1]:0.000} (p99 {sorted[Frames * 99 / 100]:0.000})");
         Console.WriteLine($"audio-occlusion-ms: {perFrame.Average():0.000}");
+        InGame();
+    }
+
+    /// <summary>
+    /// The same figure in the game itself: level 10 (a stormy night: rain at every window and outer
+    /// door, thunder, the clock, the fridge, the tap, the car, the clown, the doors) played headless by
+    /// the walkthrough bot for a minute from the end of its opening shot, with every source the game
+    /// places. Also counts the placed sources heard each frame (playing and within their far radius).
+    /// </summary>
+    static void InGame()
+    {
+        const int Level = 10, Frames = 3600;
+        using var run = GameRun.Create(headless: true);
+        var engine = run.Engine;
+        engine.Audio.AddSink(new Discard());
+        run.StartLevel(Level, headless: true);
+        var guard = 0;
+        while (!(run.InGamePlay && Marbleton.Game.GamePlayHandler.instance?.Player?.activeSelf == true) && guard++ < 60 * 30) engine.Frame(1.0 / 60);
+        var stats = engine.Audio.Stats;
+        var perFrame = new List<double>();
+        var heard = new List<int>();
+        var rays0 = stats.RaysCast;
+        for (var f = 0; f < Frames && !engine.QuitRequested; f++)
+        {
+            var before = stats.OcclusionSeconds;
+            engine.Frame(1.0 / 60);
+            perFrame.Add((stats.OcclusionSeconds - before) * 1000);
+            heard.Add(HeardPlaced(engine));
+        }
+        var sorted = perFrame.Order().ToArray();
+        Console.WriteLine($"audio-game: level {Level} with the bot, {perFrame.Count} frames, placed sources heard a frame {heard.Average():0.0} (most {heard.Max()}), {(stats.RaysCast - rays0) / (double)perFrame.Count:0.0} rays a frame");
+        Console.WriteLine($"audio-game-occlusion-worst-frame-ms: {sorted[^1]:0.000} (p99 {sorted[sorted.Length * 99 / 100]:0.000})");
+        Console.WriteLine($"audio-game-occlusion-ms: {perFrame.Average():0.000}");
+    }
+
+    static int HeardPlaced(Engine engine)
+    {
+        if (RenderWorld.Of(engine).MainCamera is not { } cam) return 0;
+        var ear = cam.transform.position;
+        var n = 0;
+        foreach (var go in engine.LiveObjects)
+            foreach (var src in go.GetComponents<AudioSource>())
+                if (src.spatialBlend > 0f && src.isPlaying && Vector3.Distance(src.transform.position, ear) < src.maxDistance) n++;
+        return n;
     }
 }

@@ -7,7 +7,7 @@ namespace Marbleton.Desktop;
 
 /// <summary>
 /// Work the first level would otherwise do on the main thread, done at start-up on a background
-/// thread while the menus are up: the house's textures (several at once), then the game's, the engine's,
+/// thread while the menus are up: the house's textures (several at once) and sounds, then the game's, the engine's,
 /// the host's and the physics library's code compiled ahead of its first call, so the level's first frames do not stop to compile it.
 /// </summary>
 public static class Warmup
@@ -22,6 +22,8 @@ public static class Warmup
     static void Run()
     {
         ProceduralTextures.Prewarm();
+        // The house's clips (tens of ms), which the first level's build would otherwise synthesise.
+        foreach (var _ in HouseSounds.All()) { }
         // The host's own code, the renderer's included, and the physics library's run from the first frame of play too.
         foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly, typeof(Jitter2.World).Assembly })
             Compile(asm);

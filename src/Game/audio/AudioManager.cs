@@ -70,16 +70,15 @@ public sealed class AudioManager : AudioClipsSource
         source.clip = clip;
     }
 
-    /// <summary>
-    /// The source if it exists, else a new one on a child object. The mixer has no positional sound,
-    /// so a 3D source plays like a 2D one; the child's name says which was asked for.
-    /// </summary>
+    /// <summary>The source if it exists, else a new one on a child object: placed in the world when <paramref name="is3D"/>, flat otherwise.</summary>
     public AudioSource CheckNullSource(AudioSource? audio, bool is3D)
     {
         if (audio.IsAlive()) return audio;
         var go = new GameObject(is3D ? "Source (3D)" : "Source");
         go.transform.SetParent(transform, false);
-        return go.AddComponent<AudioSource>();
+        var source = go.AddComponent<AudioSource>();
+        if (is3D) source.spatialBlend = 1f;
+        return source;
     }
 
     public void StopSingle()

@@ -23,16 +23,29 @@ public static class CueClips
     /// <summary>Plays a cue through the sound manager's effects, as the door and the grab do.</summary>
     public static void Play(AudioClip clip) => SoundManager.instance?.PlayEffect(clip);
 
+    /// <summary>Near and far radius of a source made by <see cref="PlayFrom"/>.</summary>
+    public const float FromNear = 1.5f, FromFar = 20f;
+
     /// <summary>
-    /// Plays a cue from an object in the house, on an audio source of its own (made on first use), so
-    /// its position is the sound's; silent when the sound manager's switches have effects off.
+    /// Plays a cue from an object in the house, on an audio source of its own (made on first use,
+    /// placed: panned, lowered with distance, muffled by walls), so its position is the sound's;
+    /// silent when the sound manager's switches have effects off. A source the object already has
+    /// keeps the placing it was authored with.
     /// </summary>
     public static void PlayFrom(Component from, AudioClip clip, float loudness = 1f)
     {
         var sounds = SoundManager.instance;
-        if (sounds.IsAlive() && !(sounds.EnableSounds && sounds.EffectsEnabled)) return;
-        var source = from.GetComponent<AudioSource>() ?? from.gameObject.AddComponent<AudioSource>();
-        source.PlayOneShot(clip, loudness * (sounds.IsAlive() ? sounds.ForegroundSource.volume : 1f));
+        if (sounds.IsAlive() && !sounds.EffectsAudible) return;
+        var source = from.GetComponent<AudioSource>();
+        if (source is null)
+        {
+            source = from.gameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.spatialBlend = 1f;
+            source.minDistance = FromNear;
+            source.maxDistance = FromFar;
+        }
+        source.PlayOneShot(clip, loudness * (sounds.IsAlive() ? sounds.EffectsLevel : 1f));
     }
 
     /// <summary>Two low buzzes: no.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marbleton.Platform;
 
 namespace Marbleton.Game;
@@ -19,11 +20,37 @@ public sealed class SoundManager : SingletonSounds<SoundManager>
     AudioSource _FGSource = null!;
     float _effectsVolume;
     float _musicVolume;
+    // The background source's level before the danger music ducks it: full until a volume is set.
+    float musicLevel = 1f, musicDuck = 1f;
 
     internal AudioSource BackgroundSource => _BGSource;
     internal AudioSource ForegroundSource => _FGSource;
     internal float StoredEffectsVolume => _effectsVolume;
     internal float StoredMusicVolume => _musicVolume;
+    /// <summary>Whether an effect played now would be heard: the master and effects switches both on.</summary>
+    internal bool EffectsAudible => _soundEnabled && _effectEnabled;
+    /// <summary>What the effects play at: the effects volume as the foreground source has it.</summary>
+    internal float EffectsLevel => _FGSource.volume;
+    /// <summary>Whether music is heard: the master and music switches both on.</summary>
+    internal bool MusicAudible => _soundEnabled && _musicEnabled;
+    /// <summary>The music volume in force (clamped), before any duck.</summary>
+    internal float MusicLevel => musicLevel;
+
+    /// <summary>
+    /// A share (0 to 1) the background source is turned down by while other music plays over it;
+    /// the music volume is kept and applies under it.
+    /// </summary>
+    internal float MusicDuck
+    {
+        get => musicDuck;
+        set
+        {
+            var duck = Math.Clamp(value, 0f, 1f);
+            if (duck == musicDuck) return;
+            musicDuck = duck;
+            _BGSource.volume = musicLevel * musicDuck;
+        }
+    }
 
     protected override void Awake()
     {
@@ -81,7 +108,8 @@ public sealed class SoundManager : SingletonSounds<SoundManager>
         set
         {
             _musicVolume = Math.Max(0f, value);
-            _BGSource.volume = Math.Clamp(_musicVolume, 0f, 1f);
+            musicLevel = Math.Clamp(_musicVolume, 0f, 1f);
+            _BGSource.volume = musicLevel * musicDuck;
         }
     }
 
@@ -121,6 +149,18 @@ public sealed class SoundManager : SingletonSounds<SoundManager>
     {
         if (!_soundEnabled || _clip is null) return;
         _FGSource.PlayOneShot(_clip);
+    }
+
+    /// <summary>
+    /// Plays an effect once from a place in the house, as the same switches and effects volume allow
+    /// as <see cref="PlayEffect(AudioClip?)"/>: a placed one-shot, full within <paramref name="near"/>
+    /// units and silent past <paramref name="far"/>, muffled by the walls between; <paramref name="volumeScale"/>
+    /// scales it as it does a one-shot. Returns its source, or null when nothing plays.
+    /// </summary>
+    public AudioSource? PlayEffectAt(AudioClip? _clip, Vector3 position, float near = 1f, float far = 20f, float volumeScale = 1f)
+    {
+        if (!_soundEnabled || _clip is null || !_FGSource.isActiveAndEnabled) return null;
+        return AudioSource.PlayClipAtPoint(_clip, position, _FGSource.volume * Math.Clamp(volumeScale, 0f, 1f), near, far);
     }
 
     public void PlayVocal(AudioClip? _clip)

@@ -57,8 +57,10 @@ public sealed class CaptionStrip : MonoBehaviour
     void OnStarted(AudioSource source, AudioClip clip, float volume)
     {
         if (!CaptionsOn || audio is null) return;
-        // Only what the player can hear: nothing under the global pause, muted or too faint to notice.
-        if (audio.GlobalPause || volume * audio.MasterVolume < Table.quietest || source.mute) return;
+        // Only what the player can hear: nothing under the global pause, muted or too faint to notice
+        // (a placed sound as loud as it reaches the listener).
+        var heard = Camera.main is { } ear ? source.DistanceLevelAt(ear.transform.position) : 1f;
+        if (audio.GlobalPause || volume * heard * audio.MasterVolume < Table.quietest || source.mute) return;
         if (Table.For(clip.name) is not { } entry) return;
         var text = Compose(entry, source.transform.position, out var arrow);
         var now = Time.unscaledTime;

@@ -42,6 +42,10 @@ public sealed class LevelEntry
     public CutCamKey[] CutCam = [];
     /// <summary>The doors this level gates; every other door is a plain working door.</summary>
     public LevelDoor[] doors = [];
+    /// <summary>A stormy night: rain on the windows and thunder far off.</summary>
+    public bool rain;
+    /// <summary>The hall clock has stopped on this level (its story says so): it does not tick.</summary>
+    public bool clockStopped;
 }
 
 /// <summary>

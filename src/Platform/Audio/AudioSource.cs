@@ -37,6 +37,17 @@ public sealed class AudioSource : Behaviour
         set { vol = Math.Clamp(value, 0f, 1f); if (owner is not null) EngineOf.Audio.SetVolume(this, vol); }
     }
 
+    /// <summary>
+    /// What distance leaves of its level at a listener's position, by the mixer's law: 1 for a flat
+    /// source, 0 for a placed one past its far radius. Walls are not counted.
+    /// </summary>
+    public float DistanceLevelAt(Vector3 listener)
+    {
+        if (blend <= 0f) return 1f;
+        var g = AudioMixer.DistanceGain(Vector3.Distance(transform.position, listener), near, far);
+        return 1f + (g - 1f) * blend;
+    }
+
     public bool isPlaying => owner is not null && !destroyed && EngineOf.Audio.IsPlaying(this);
 
     internal override void InternalEnable()

@@ -78,4 +78,16 @@ public class ClipHolderTests
         am.PlayOnShot(chime, 0.8f, null);
         Assert.Equal(2, world.Host.Audio.Count(e => e.Kind == AudioEventKind.OneShot));
     }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void A_source_the_audio_manager_makes_is_placed_in_the_world_when_asked_for_3D(bool is3D, float blend)
+    {
+        using var world = new TestWorld();
+        var am = TestWorld.Make<AudioManager>("Audio");
+        var made = am.CheckNullSource(null, is3D);
+        Assert.Equal(blend, made.spatialBlend);
+        Assert.Same(made, am.CheckNullSource(made, !is3D)); // an existing source is kept as it is
+    }
 }

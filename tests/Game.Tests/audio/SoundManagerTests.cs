@@ -190,4 +190,57 @@ public class SoundManagerTests
         sm.StopEffect(null);
         Assert.False(sm.IsEffectsPlaying());
     }
+
+    [Fact]
+    public void An_effect_played_at_a_place_is_placed_there_at_the_effects_volume_and_obeys_the_switches()
+    {
+        using var world = new TestWorld();
+        var sm = Manager(world);
+        sm.EffectsVolume = 0.5f;
+        var at = new System.Numerics.Vector3(3, 1, 4);
+        var src = sm.PlayEffectAt(Door, at, near: 2f, far: 12f, volumeScale: 0.5f)!;
+        Assert.True(src.isPlaying);
+        Assert.Equal(at, src.transform.position);
+        Assert.Equal((1f, 2f, 12f), (src.spatialBlend, src.minDistance, src.maxDistance));
+        Assert.Equal(0.25f, src.volume, 3);
+
+        sm.EffectsEnabled = false;
+        Assert.Null(sm.PlayEffectAt(Door, at));
+        sm.EffectsEnabled = true;
+        sm.EnableSounds = false;
+        Assert.Null(sm.PlayEffectAt(Door, at));
+        sm.EnableSounds = true;
+        Assert.Null(sm.PlayEffectAt(null, at));
+        Assert.Equal(1, world.Host.Audio.Count(e => e.Clip == "door" && e.Kind == AudioEventKind.Play));
+    }
+
+    [Fact]
+    public void A_loop_in_the_house_starts_after_its_delay_and_follows_the_effects_switch_and_volume_as_they_change()
+    {
+        using var world = new TestWorld();
+        var sm = Manager(world);
+        var loop = new GameObject("Wind").AddComponent<EffectLoop>();
+        loop.Clip = Music;
+        loop.Volume = 0.5f;
+        loop.StartDelay = 1f;
+        world.Host.Frames(2);
+        var src = loop.Source!;
+        Assert.False(src.isPlaying);
+        world.Host.RunSeconds(1);
+        Assert.True(src.isPlaying);
+        Assert.Equal(1f, src.spatialBlend);
+        Assert.Equal(0.5f, src.volume, 3);
+
+        sm.EffectsVolume = 0.4f;
+        world.Host.Frames(1);
+        Assert.Equal(0.2f, src.volume, 3);
+        sm.EffectsEnabled = false;
+        world.Host.Frames(1);
+        Assert.False(src.isPlaying);
+        var mark = world.Host.Audio.Count;
+        sm.EffectsEnabled = true;
+        world.Host.Frames(1);
+        Assert.True(src.isPlaying);
+        Assert.Equal(1, Since(world, ref mark, AudioEventKind.Play, "music")); // from its beginning
+    }
 }

@@ -158,8 +158,8 @@ public class CaptionTests
         Assert.Equal(new[] { "[footsteps, close]" }, strip.Shown);
         Assert.True(text.color.a < 0.9f, "the line was renewed by every step");
 
-        // Far off (still within hearing), the words change at once.
-        rig.Player.transform.position = new Vector3(5, 0, -12);
+        // Farther off (about 9 to 16 units, still well heard), the words change at once.
+        rig.Player.transform.position = new Vector3(5, 0, -7);
         Assert.True(rig.Host.RunUntil(() => strip.Shown.Contains("[footsteps, far]"), 120));
         Assert.Single(strip.Shown);
     }

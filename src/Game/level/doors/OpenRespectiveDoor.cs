@@ -46,7 +46,25 @@ public sealed class OpenRespectiveDoor : MonoBehaviour
             }
             check = 1;
         }
-        SoundManager.instance?.PlayEffect(AudioClipsSource.Instance?.Door);
+        SoundManager.instance?.PlayEffectAt(AudioClipsSource.Instance?.Door, SoundPoint(Doors), DoorSoundNear, DoorSoundFar);
+    }
+
+    /// <summary>A door is heard at full level within this many units, and not at all past the far radius.</summary>
+    public const float DoorSoundNear = 1.5f, DoorSoundFar = 20f;
+
+    /// <summary>Where the leaves' creak comes from: the middle of the leaves (child 0 of each pivot) as they stand now.</summary>
+    public static Vector3 SoundPoint(GameObject[] leaves)
+    {
+        var sum = Vector3.Zero;
+        var n = 0;
+        foreach (var leaf in leaves)
+        {
+            if (!leaf.IsAlive()) continue;
+            var t = leaf.transform;
+            sum += t.childCount > 0 ? t.GetChild(0).position : t.position;
+            n++;
+        }
+        return n > 0 ? sum / n : Vector3.Zero;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -118,7 +118,7 @@ public sealed class ClownPresence : MonoBehaviour
             sounds = GameObject.FindObjectOfType<SoundManager>();
         }
         if (!sounds.IsAlive()) return true;
-        level = sounds.ForegroundSource.volume;
+        level = sounds.EffectsLevel;
         return sounds.EnableSounds && sounds.EffectsEnabled;
     }
 

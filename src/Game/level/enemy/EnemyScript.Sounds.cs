@@ -4,15 +4,16 @@ using Marbleton.Platform;
 namespace Marbleton.Game;
 
 /// <summary>
-/// The clown's sound: a low laugh when a chase begins and footsteps while it moves, through the
-/// audio source on its own object, quieter the farther it is from the player. The sound manager's
-/// switches silence them as they silence every effect.
+/// The clown's sound: a low laugh when a chase begins and footsteps while it moves, through its
+/// voice, a placed source on its body: the mixer pans it, lowers it with distance (full within
+/// 1.5 units, silent at <see cref="HearingDistance"/>) and muffles it through walls and shut doors.
+/// The sound manager's switches and effects volume apply as they do to every effect.
 /// </summary>
 public sealed partial class EnemyScript
 {
-    /// <summary>Beyond this distance from the player the clown is not heard.</summary>
+    /// <summary>Beyond this distance from the listener the clown is not heard: its voice's far radius.</summary>
     public const float HearingDistance = 22f;
-    const float WalkStride = 0.55f, RunStride = 0.32f;
+    internal const float WalkStride = 0.55f, RunStride = 0.32f;
 
     AudioSource? voice;
     bool wasChasing;
@@ -20,7 +21,7 @@ public sealed partial class EnemyScript
     SoundManager? sounds;
     float soundsLookedFor = float.NegativeInfinity;
 
-    void StartSounds() => voice = GetComponent<AudioSource>();
+    void StartSounds() => voice = transform.Find(ClownAuthoring.VoiceName)?.GetComponent<AudioSource>() ?? GetComponent<AudioSource>();
 
     void StopSounds() => voice?.Stop();
 
@@ -47,11 +48,9 @@ public sealed partial class EnemyScript
             sounds = GameObject.FindObjectOfType<SoundManager>();
         }
         if (sounds.IsAlive() && !(sounds.EnableSounds && sounds.EffectsEnabled)) return;
-        var listener = Target?.position ?? Camera.main?.transform.position;
-        var d = listener is { } at ? Vector3.Distance(transform.position, at) : 0f;
-        var near = MathX.Clamp01(1f - d / HearingDistance);
-        if (near <= 0f) return;
-        var scale = loudness * near * near * (sounds.IsAlive() ? sounds.ForegroundSource.volume : 1f);
-        voice!.PlayOneShot(clip, scale);
+        // The distance is the mixer's to apply; past the far radius nothing is started at all.
+        var listener = Camera.main?.transform.position ?? Target?.position;
+        if (listener is { } at && Vector3.Distance(voice!.transform.position, at) >= HearingDistance) return;
+        voice!.PlayOneShot(clip, loudness * (sounds.IsAlive() ? sounds.EffectsLevel : 1f));
     }
 }

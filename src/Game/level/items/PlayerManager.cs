@@ -59,11 +59,15 @@ public sealed class PlayerManager : MonoBehaviour
         if (GrabButton.IsAlive()) GrabButton.SetActive(false);
     }
 
+    public const float GrabSoundNear = 1.5f, GrabSoundFar = 15f;
+
     /// <summary>The grab button's handler.</summary>
     public void GrabItem()
     {
         if (ItemList.Length == 0) return;
         var director = GamePlayHandler.instance;
+        // The chime comes from the item taken; with none in reach, from the player's hands.
+        var soundAt = grabItem && GrabObj.IsAlive() ? GrabObj.transform.position : transform.position + new Vector3(0, 1f, 0);
         if (grabItem)
         {
             TakeEffect(GrabObj, director);
@@ -81,7 +85,7 @@ public sealed class PlayerManager : MonoBehaviour
         }
         // More grabs than listed items go below zero; the flag, once set, stays set.
         if (itemToSteal == 0 && director is not null) director.FinalCheckLevel = true;
-        SoundManager.instance?.PlayEffect(AudioClipsSource.Instance?.Grab);
+        SoundManager.instance?.PlayEffectAt(AudioClipsSource.Instance?.Grab, soundAt, GrabSoundNear, GrabSoundFar);
     }
 
     void TakeEffect(GameObject? item, GamePlayHandler? director)

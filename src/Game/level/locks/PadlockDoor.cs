@@ -48,6 +48,7 @@ public sealed class PadlockDoor : MonoBehaviour
     {
         if (Opened) return;
         Opened = true;
+        var at = transform.position;
         gameObject.layer = LayerMask.Default;
         gameObject.tag = "Untagged";
         foreach (var c in GetComponents<Collider>()) c.enabled = false;
@@ -56,6 +57,7 @@ public sealed class PadlockDoor : MonoBehaviour
         Tween.LocalMoveY(transform, FloorY, DropSeconds).SetEase(Ease.OutBounce);
         for (var i = 0; i < Leaves.Length && i < OpenRotations.Length; i++)
             if (Leaves[i].IsAlive()) Tween.LocalRotate(Leaves[i].transform, OpenRotations[i], SwingSeconds);
-        SoundManager.instance?.PlayEffect(AudioClipsSource.Instance?.Door);
+        // The padlock and its door are heard where the padlock hung.
+        SoundManager.instance?.PlayEffectAt(AudioClipsSource.Instance?.Door, at, OpenRespectiveDoor.DoorSoundNear, OpenRespectiveDoor.DoorSoundFar);
     }
 }

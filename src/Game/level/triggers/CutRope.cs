@@ -17,5 +17,10 @@ public sealed class CutRope : MonoBehaviour
         if (!Singleton<CutRope>.ClaimIfFree(this)) Destroy(instance!);
     }
 
-    public void ActiveCutfun() => anim?.SetTrigger(CutTrigger);
+    /// <summary>Plays the cut: the animation, and the rope giving way where it is tied, round the chair.</summary>
+    public void ActiveCutfun()
+    {
+        anim?.SetTrigger(CutTrigger);
+        SoundManager.instance?.PlayEffectAt(HouseSounds.Rope, transform.position + new System.Numerics.Vector3(0, 0.8f, 0), 1.5f, 12f);
+    }
 }

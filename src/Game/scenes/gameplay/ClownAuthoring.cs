@@ -8,11 +8,16 @@ public static class ClownAuthoring
 {
     /// <summary>The clown's chase radius in units.</summary>
     public const float ChaseRadius = 12f;
+    /// <summary>The child carrying the clown's voice, and where it sits on the body.</summary>
+    public const string VoiceName = "Voice";
+    public const float VoiceHeight = 1.4f;
+    /// <summary>Within this many units the clown is heard at full level.</summary>
+    public const float VoiceNear = 1.5f;
 
     /// <summary>
     /// The clown, inactive: tagged "Enemy", with its agent, animator, a kinematic body with a trigger
-    /// capsule (doors sense it; it blocks nothing), an audio source, <see cref="EnemyScript"/> and
-    /// <see cref="ClownPresence"/> with a placed source of its own on the child "PresenceVoice".
+    /// capsule (doors sense it; it blocks nothing), its placed voice (the child "Voice"), <see cref="EnemyScript"/>
+    /// and <see cref="ClownPresence"/> with a placed source of its own on the child "PresenceVoice".
     /// Its third child is the face the catch camera looks at. The catch camera, with its own torch,
     /// stands beside it under <paramref name="parent"/>, inactive until the catch.
     /// </summary>
@@ -36,8 +41,13 @@ public static class ClownAuthoring
         capsule.radius = 0.35f;
         capsule.height = height;
         capsule.center = new Vector3(0, height * 0.5f, 0);
-        var voice = clown.AddComponent<AudioSource>();
+        // Its steps, laugh and breath come from its body, heard at the player's ear height: a point at
+        // the feet would be hidden by every low table between.
+        var voice = Primitive.Empty(VoiceName, clown.transform, new Vector3(0, VoiceHeight, 0)).AddComponent<AudioSource>();
         voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+        voice.minDistance = VoiceNear;
+        voice.maxDistance = EnemyScript.HearingDistance;
         // Its stride follows the agent's speed.
         if (clown.GetComponent<ProceduralPose>() is { } pose)
         {

@@ -89,6 +89,7 @@ public sealed class GamePlayScene : SceneAuthoring
         for (var i = 0; i < records.Length; i++) records[i].StartCutCam = cutCams[i];
         PuzzleAuthoring.Build(new PuzzleContext(level, director, records, house, levelProps.transform, hud, player, clown, friend));
         LevelOptions.Build(player, clown, hud.Ui.GetComponent<Canvas>()!);
+        SoundscapeAuthoring.Build(level, plan, house, clown, boot.Seed ?? 1);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();
         if (boot.Stage is { } stage) ScreenshotStage.Build(stage);

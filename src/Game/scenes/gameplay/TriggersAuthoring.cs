@@ -115,7 +115,9 @@ public static class TriggersAuthoring
         return panel.gameObject;
     }
 
-    /// <summary>The car in the garage; its wheels spin while the level opens.</summary>
+    public const float CarVolume = 0.5f;
+
+    /// <summary>The car in the garage; its wheels spin and its engine runs while the level opens.</summary>
     static void Car(Vector3 at, Transform parent)
     {
         var car = Primitive.Empty("Car", parent, at);
@@ -129,6 +131,12 @@ public static class TriggersAuthoring
             hub.AddComponent<rotator>().Rotate = new Vector3(8f, 0, 0);
             tiers.Add(hub);
         }
+        // Its engine idles under the bonnet while the wheels turn.
+        var engine = Primitive.Empty("Engine", car.transform, new Vector3(0, 0.6f, 1.3f)).AddComponent<EffectLoop>();
+        engine.Clip = HouseSounds.Car;
+        engine.Volume = CarVolume;
+        engine.Near = 2f;
+        engine.Far = 18f;
         car.AddComponent<carscript>().tiers = tiers.ToArray();
     }
 }

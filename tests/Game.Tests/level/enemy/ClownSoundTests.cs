@@ -59,4 +59,23 @@ public class ClownSoundTests
         Assert.Equal(EnemyStates.Chasing, clown.CurrentState);
         Assert.Equal(0, Played(rig, "clown laugh"));
     }
+
+    [Fact]
+    public void The_clowns_steps_start_at_their_own_loudness_from_its_placed_voice_and_the_distance_is_left_to_the_mixer()
+    {
+        // Patrolling 10 to 14 units off: lowering the step here as well would lower it twice.
+        using var rig = LevelRig.Create(2, playerAt: new Vector3(0, 0, -16));
+        rig.BakeFloor();
+        LevelRig.Way("Way0", new Vector3(0, 0, 0));
+        LevelRig.Way("Way1", new Vector3(0, 0, -4));
+        var clown = rig.Clown(new Vector3(0, 0, -2));
+        clown.gameObject.SetActive(true);
+        rig.Host.RunSeconds(3);
+        var steps = rig.Host.Audio.Where(e => e.Kind == AudioEventKind.OneShot && e.Clip == "clown footstep").ToList();
+        Assert.NotEmpty(steps);
+        Assert.All(steps, e => Assert.Equal(0.6f, e.Volume, 4));
+        Assert.All(steps, e => Assert.Equal(ClownAuthoring.VoiceName, e.Source));
+        var voice = clown.transform.Find(ClownAuthoring.VoiceName)!.GetComponent<AudioSource>()!;
+        Assert.Equal((1f, ClownAuthoring.VoiceNear, EnemyScript.HearingDistance), (voice.spatialBlend, voice.minDistance, voice.maxDistance));
+    }
 }

@@ -57,8 +57,9 @@ static class ItemRig
         c.center = new Vector3(0, 1, 0);
     }
 
+    /// <summary>How often a clip was started, as an effect on a source or placed in the house.</summary>
     public static int Played(LevelRig rig, string clip) =>
-        rig.Host.Audio.Count(e => e.Kind == AudioEventKind.OneShot && e.Clip == clip);
+        rig.Host.Audio.Count(e => e.Kind is AudioEventKind.OneShot or AudioEventKind.Play && e.Clip == clip);
 
     /// <summary>Walks the player onto <paramref name="at"/> and lets the volumes report.</summary>
     public static void WalkTo(LevelRig rig, Vector3 at)

@@ -27,7 +27,7 @@ public sealed class HouseRefs
 
 /// <summary>
 /// Builds the house from its plan and data: floors, merged static walls, windows, door leaves on
-/// hinge pivots, fences, ceiling and roof, props and lights. Yields its progress from 0 to 1.
+/// hinge pivots, fences, ceiling and roof, the rooms' reverb zones, props and lights. Yields its progress from 0 to 1.
 /// </summary>
 public static class HouseBuilder
 {
@@ -58,6 +58,7 @@ public static class HouseBuilder
         yield return 0.45f;
         BuildDoors(plan, pal, data, refs, h);
         BuildCeiling(plan, pal, h);
+        HouseAcoustics.Build(plan, h);
         yield return 0.6f;
         var props = Primitive.Empty("Props", h).transform;
         var n = 0;

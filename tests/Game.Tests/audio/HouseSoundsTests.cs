@@ -1,0 +1,40 @@
+using Marbleton.Platform;
+
+namespace Marbleton.Game.Tests;
+
+public class HouseSoundsTests
+{
+    static AudioClip Named(string name) => HouseSounds.All().Single(c => c.name == name);
+
+    public static TheoryData<string, bool> Clips() => new()
+    {
+        // name, loops
+        { "window wind", true }, { "window wind 2", true }, { "rain on the window", true }, { "rain on the window 2", true },
+        { "clock ticking", true }, { "tap dripping", true }, { "fridge hum", true }, { "car engine", true }, { "chase music", true },
+        { "house creak", false }, { "house creak 2", false }, { "house creak 3", false }, { "thunder", false }, { "thunder 2", false },
+        { "rope snaps", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Each_clip_is_mono_44k_never_clips_and_a_loop_joins_while_a_one_shot_starts_and_ends_in_silence(string name, bool loops)
+    {
+        var clip = Named(name);
+        Assert.Equal(44100, clip.frequency);
+        var s = clip.Samples;
+        Assert.All(s, x => Assert.True(float.IsFinite(x)));
+        Assert.InRange(s.Max(MathF.Abs), 0.3f, 0.95f);
+        Assert.Same(clip, Named(name)); // built once
+        if (!loops)
+        {
+            Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f);
+            return;
+        }
+        var steps = new float[s.Length - 1];
+        for (var i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        var typical = steps[(int)(steps.Length * 0.99)];
+        var seam = MathF.Abs(s[0] - s[^1]);
+        Assert.True(seam <= typical, $"{name}: seam step {seam} is above the 99th percentile step {typical}");
+    }
+}
