@@ -213,8 +213,9 @@ public sealed class WindowHost : IDisposable
             int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
             var (w, h, scaled) = view.Begin(ww, wh, engine.Display.RenderScale, SceneRenderer.ToRl(main?.clearColor ?? Marbleton.Platform.Color.black));
             if (main is not null) scene.Render(world, main, w, h);
+            // Into the 3D view at its own size, before it is stretched: fewer pixels to shade.
+            if (main is not null) SceneRenderer.DrawDanger(world.Settings.danger, w, h);
             if (scaled) view.End(ww, wh);
-            if (main is not null) scene.DrawDanger(world.Settings.danger, ww, wh);
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             AfterDraw?.Invoke();

@@ -390,7 +390,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
         if (hasMapCache) Raylib.UnloadRenderTexture(mapCache);
         DisposeMoving();
-        DisposeDanger();
         lit.Dispose();
     }
 }

@@ -119,7 +119,7 @@ public sealed class ClownPresence : MonoBehaviour
         }
         if (!sounds.IsAlive()) return true;
         level = sounds.EffectsLevel;
-        return sounds.EnableSounds && sounds.EffectsEnabled;
+        return sounds.EffectsAudible;
     }
 
     /// <summary>A number in [0, 1) from the clown's own sequence, so the game's random numbers are not drawn on.</summary>
