@@ -24,6 +24,13 @@ public static class ClownTextures
     /// <summary>Faded red and cream stripes with two sewn-on patches (checks, dots), grimed towards the hem and stained.</summary>
     public static Texture2D Cloth => cloth.Value;
 
+    /// <summary>Paints both now (the start-up warm-up does, off the main thread), so a level's load finds them ready.</summary>
+    public static void Prewarm()
+    {
+        _ = face.Value;
+        _ = cloth.Value;
+    }
+
     // ---- the face ----
 
     // Features are placed in the front view of a unit sphere: x across (the figure's right at +x), y up.
