@@ -31,6 +31,8 @@ public sealed class RunOptions
     public string? ReplayPath { get; init; }
     /// <summary>A staged picture for the screenshot (one of <see cref="Marbleton.Game.ScreenshotStage.Names"/>), or null.</summary>
     public string? Stage { get; init; }
+    /// <summary>Open every panel headless at three window sizes and report what overlaps, is cut or lies under a banner.</summary>
+    public bool UiAudit { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message for standard error and exit code 2.</summary>
@@ -47,6 +49,8 @@ public static class HostOsInfo
 /// <summary>Parses the command line. Knows nothing of the window, so tests can use it.</summary>
 public static class CommandLine
 {
+    /// <summary>--ui-audit found faults.</summary>
+    public const int ExitAuditFaults = 1;
     public const int ExitOk = 0, ExitNoDisplay = 1, ExitUsage = 2, ExitCutShort = 4, ExitScreenshotFailed = 5, ExitReplayDiverged = 7, ExitAudioOutFailed = 8; // 3 is the walkthrough bot's failed level, 6 a soak's fault
 
     public const string Usage = """
@@ -75,6 +79,9 @@ public static class CommandLine
           --replay FILE       play a recorded run again (with --headless as fast as possible), from its
                               own seed, options and saves; exit as the recorded run did, 7 at the first
                               frame where the replay differs, 2 for a recording of another build
+          --ui-audit          headless: open every panel and page at 1280x720, 1920x1080 and 1024x768 and
+                              check that nothing overlaps, is cut or lies under an ad banner; one line
+                              per fault, then "ui-audit: N panels, M faults"; exit 1 on any fault
           --help              show this text
         """;
 
@@ -90,7 +97,7 @@ public static class CommandLine
 
     static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir, HostOs os)
     {
-        bool headless = false, autoplay = false, help = false, version = false;
+        bool headless = false, autoplay = false, help = false, version = false, uiAudit = false;
         string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null, record = null, replay = null, stage = null;
         int? level = null, seed = null;
         double? seconds = null, at = null, soak = null;
@@ -109,6 +116,7 @@ public static class CommandLine
                 case "--autoplay": autoplay = true; break;
                 case "--help" or "-h": help = true; break;
                 case "--version": version = true; break;
+                case "--ui-audit": uiAudit = true; break;
                 case "--data-dir": dataDir = NonEmpty(a, Value()); break;
                 case "--scene": scene = NonEmpty(a, Value()); break;
                 case "--screenshot": shot = NonEmpty(a, Value()); break;
@@ -128,6 +136,8 @@ public static class CommandLine
 
         if (help) return new RunOptions { Help = true, DataDir = "", SettingsPath = "" };
         if (version) return new RunOptions { Version = true, DataDir = "", SettingsPath = "" };
+        if (uiAudit && args.Count > 1 && !(args.Count == 2 && headless))
+            throw new UsageException("--ui-audit runs by itself (headless, with its own saves); it takes no other option");
         if (shot is not null && headless) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (at is not null && shot is null) throw new UsageException("--at is only used with --screenshot");
         if (autoplay && level is null) throw new UsageException("--autoplay needs --level N: the bot plays one level");
@@ -151,6 +161,7 @@ public static class CommandLine
             if (!File.Exists(replay)) throw new UsageException($"--replay: no such file: {replay}");
         }
 
+        if (uiAudit) return new RunOptions { UiAudit = true, Headless = true, DataDir = "", SettingsPath = "" };
         return new RunOptions
         {
             Headless = headless || soak is not null,

@@ -18,6 +18,8 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(CommandLine.Usage); return CommandLine.ExitOk; }
         if (o.Version) { Console.WriteLine(BuildInfo.Line); return CommandLine.ExitOk; }
+        // The audit makes its own headless games; it needs no display and touches no saves.
+        if (o.UiAudit) return Marbleton.Game.Ui.UiAuditTour.Run(Console.Out) > 0 ? CommandLine.ExitAuditFaults : CommandLine.ExitOk;
         if (!o.Headless && !CommandLine.HasDisplay(HostOsInfo.Current, Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(CommandLine.NoDisplayMessage);

@@ -86,7 +86,11 @@ public sealed class WindowHost : IDisposable
         if (host is null) { engine.Shutdown(); return CommandLine.ExitNoDisplay; }
         host.recorder = recorder;
         host.replaying = replayer is not null;
-        if (engine.Host is DesktopServices services) services.Capture = host.CaptureNextFrame;
+        if (engine.Host is DesktopServices services)
+        {
+            services.Capture = host.CaptureNextFrame;
+            services.Clipboard = Raylib.SetClipboardText;
+        }
         Raylib.SetTargetFPS(60);
         using var audio = DesktopAudio.TryOpen(engine);
         var interrupted = false;

@@ -31,6 +31,7 @@ public static class GameBoot
     public static void RegisterScenes(Engine engine)
     {
         GameOptions.Startup(engine);
+        Ui.BannerArea.Install(engine);
         var scenes = engine.Scenes;
         scenes.Register(StartupScene.SceneName, () => new StartupScene());
         scenes.Register(SceneNames.MainMenu, () => new MainMenuScene());

@@ -81,10 +81,30 @@ public class DesktopServicesTests
     }
 
     [Fact]
-    public void A_missing_opener_is_logged_not_thrown()
+    public void A_missing_opener_is_logged_not_thrown_and_reports_not_opened()
     {
         var s = new DesktopServices(false) { Log = log, Start = _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory") };
-        s.OpenUrl("https://example.org/");
+        Assert.False(s.OpenUrl("https://example.org/"));
         Assert.Contains(log.Texts, t => t.StartsWith("could not open link https://example.org/", StringComparison.Ordinal));
+    }
+
+    /// <summary>An opener that gives up at once (xdg-open finding no browser exits 3) has opened nothing; one that hands the link on has.</summary>
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)]
+    [InlineData("sleep 5", true)]
+    public void Whether_the_link_opened_is_what_the_opener_did(string opener, bool opened)
+    {
+        var s = new DesktopServices(false) { Log = log, Start = _ => Process.Start(new ProcessStartInfo("sh") { ArgumentList = { "-c", opener }, UseShellExecute = false }) };
+        Assert.Equal(opened, s.OpenUrl("https://example.org/"));
+        Assert.Equal(!opened, log.Texts.Any(t => t.StartsWith("could not open link https://example.org/", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Headless_and_replayed_runs_report_the_link_not_opened()
+    {
+        Assert.False(Services(headless: true).OpenUrl("https://example.org/"));
+        Assert.False(new DesktopServices(false) { Replaying = true, Start = psi => { started.Add(psi); return null; } }.OpenUrl("https://example.org/"));
+        Assert.Empty(started);
     }
 }

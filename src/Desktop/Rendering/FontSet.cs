@@ -41,6 +41,33 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
         }
         regularAdvance = regular.Select(_ => new Dictionary<int, float>()).ToArray();
         boldAdvance = bold.Select(_ => new Dictionary<int, float>()).ToArray();
+        if (!ownsFonts) return;
+        if (Environment.GetEnvironmentVariable("MARBLETON_WRITE_FONT_TABLE") is { Length: > 0 } tablePath)
+        {
+            File.WriteAllText(tablePath, FontTable.Source(BakeSizes, Codepoints(), Advance));
+            log.Info($"font table written to {tablePath}");
+        }
+        else if (Differs(FontTable.Shipped) is { } where)
+            log.Warning($"the headless font table differs from the faces loaded ({Description}) at {where}: the UI audit measures other widths than the window draws");
+    }
+
+    /// <summary>A character's advance at baked size <paramref name="sizeIndex"/>, in that size's pixels, as it is drawn.</summary>
+    public int Advance(int sizeIndex, int codepoint, bool isBold)
+    {
+        var font = (isBold ? bold : regular)[sizeIndex];
+        var g = Raylib.GetGlyphIndex(font, codepoint);
+        return font.Glyphs[g].AdvanceX != 0 ? font.Glyphs[g].AdvanceX : (int)font.Recs[g].Width + font.Glyphs[g].OffsetX;
+    }
+
+    /// <summary>The first size and character where the table's advance is not the loaded face's, or null.</summary>
+    string? Differs(FontTable table)
+    {
+        if (!table.Sizes.SequenceEqual(BakeSizes)) return "its sizes";
+        for (var s = 0; s < BakeSizes.Length; s++)
+            foreach (var c in Codepoints().Concat(table.Codepoints).Distinct())
+                foreach (var b in new[] { false, true })
+                    if (table.Advance(s, c, b) != Advance(s, c, b)) return $"U+{c:X4} {(b ? "bold" : "regular")} {BakeSizes[s]} px";
+        return null;
     }
 
     static Font Load(string path, int size, int[] codepoints)
@@ -108,13 +135,18 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
         {
             if (!advances.TryGetValue(r.Value, out var a))
             {
-                var g = Raylib.GetGlyphIndex(font, r.Value);
-                a = font.Glyphs[g].AdvanceX != 0 ? font.Glyphs[g].AdvanceX : font.Recs[g].Width + font.Glyphs[g].OffsetX;
+                a = ownsFonts ? Advance(index, r.Value, isBold) : BuiltInAdvance(font, r.Value);
                 advances[r.Value] = a;
             }
             sum += a;
         }
         return sum * sizePx / font.BaseSize;
+    }
+
+    static float BuiltInAdvance(Font font, int codepoint)
+    {
+        var g = Raylib.GetGlyphIndex(font, codepoint);
+        return font.Glyphs[g].AdvanceX != 0 ? font.Glyphs[g].AdvanceX : font.Recs[g].Width + font.Glyphs[g].OffsetX;
     }
 
     public void Dispose()

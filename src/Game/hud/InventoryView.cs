@@ -18,15 +18,7 @@ public sealed class InventoryView : MonoBehaviour
         if (items.Length == 0) { Contents.text = "Nothing to find on this level."; return; }
         var names = new List<string>();
         foreach (var item in items)
-            if (item.IsAlive()) names.Add(Pretty(item.name) + (item.activeSelf ? "" : " (found)"));
+            if (item.IsAlive()) names.Add(ItemNames.Of(item.name) + (item.activeSelf ? "" : " (found)"));
         Contents.text = $"{taken} of {items.Length} found\n" + string.Join("   ", names);
     }
-
-    static string Pretty(string name) => name switch
-    {
-        "SmallKeypickup" => "small key",
-        "paintingPassword" => "painting",
-        "Mainkey" => "main key",
-        _ => name,
-    };
 }

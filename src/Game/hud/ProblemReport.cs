@@ -18,19 +18,20 @@ public static class ProblemReport
     public const KeyCode Key = KeyCode.P;
     public const string RecordingEntry = "run" + Recording.Extension, LogEntry = "log.txt", ScreenshotEntry = "screenshot.png", ReadmeEntry = "README.txt";
 
-    /// <summary>Adds the button beside the pause card's Options button, and the line under the card's title that tells where the report went (the foot of the screen has a banner).</summary>
+    /// <summary>Adds the button beside the pause card's Options button, and the line under the card that tells where the report went.</summary>
     public static Button AddToPause(UIManager ui)
     {
         var panel = ui.PausePannel!;
         var card = panel.transform.Find("BG")!.gameObject.GetComponent<RectTransform>()!;
-        var b = UiKit.Button(card, "ReportProblem", "Report a problem", new Vector2(236, 46), new Vector2(122, -222), Key);
-        var info = UiKit.Text(panel.GetComponent<RectTransform>()!, "ReportInfo", "", 18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(1240, 26, 0, 112));
-        info.wrap = false;
-        if (panel.transform.Find("Keys")?.gameObject.GetComponent<Text>() is { } keys)
+        var b = UiKit.Button(card, "ReportProblem", "Report a problem", HudAuthoring.PauseFootButton,
+            new Vector2(HudAuthoring.PauseFootX, HudAuthoring.PauseFootY), Key);
+        // Under the card, between it and its key hints.
+        var info = UiKit.Text(panel.GetComponent<RectTransform>()!, "ReportInfo", "", 18, TextAnchor.MiddleCenter, UiTheme.BoneDim,
+            Anchor.Centre(1000, 26, 0, -HudAuthoring.PauseCard.Y / 2 - 16));
+        if (panel.transform.Find("Keys")?.gameObject.GetComponent<KeyHintRow>() is { } keys)
         {
-            keys.text += "   ·   [P] report a problem";
-            // Five keys do not fit the card's width: the strip takes the screen's.
-            if (keys.rectTransform is { } strip) strip.sizeDelta = new Vector2(1240, strip.sizeDelta.Y);
+            keys.Hints = [.. keys.Hints, KeyHint.Key("report a problem", Key)];
+            keys.Refresh();
         }
         b.onClick.AddListener(() =>
         {

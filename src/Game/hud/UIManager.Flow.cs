@@ -280,5 +280,6 @@ public sealed partial class UIManager
         Tween.Scale(card, 0f, PanelTween).SetEase(Ease.InBounce).SetUpdate(true).OnComplete(() => SetActive(RateUsPanel, false));
     }
 
-    public void RateUsBtn() => Application.OpenURL(RateUsAndriod);
+    /// <summary>Opens the store page, and says so, or shows its address when no browser opens.</summary>
+    public void RateUsBtn() => LinkPanel.Open(RateUsAndriod, "the store page");
 }

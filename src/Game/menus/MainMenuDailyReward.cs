@@ -46,5 +46,47 @@ public sealed partial class MainMenuHandler
     {
         PlayerPrefs.SetInt(PrefKeys.PreviousTime, Current());
         DailyRewardButtonInteractable(false);
+        // It grants nothing; the line says it was collected and when the next one comes.
+        FeedbackSounds.Play(FeedbackSounds.RewardChimeClip);
+        collectedFor = CollectedSeconds;
+        ShowDailyRewardNote();
+    }
+
+    /// <summary>Real seconds the "collected" line stays before the wait is shown.</summary>
+    public const float CollectedSeconds = 3f;
+    public const string Collected = "Daily reward collected";
+
+    /// <summary>Under the daily reward button: what it did, or how long until the next one.</summary>
+    public Text? DailyRewardNote;
+    float collectedFor;
+
+    /// <summary>"Come back tomorrow" with the time left, while the button cannot be pressed.</summary>
+    public static string ComeBack(int secondsLeft)
+    {
+        var left = Math.Max(60, secondsLeft);
+        var h = left / 3600;
+        var m = (left % 3600 + 59) / 60;
+        if (m == 60) { h++; m = 0; }
+        return h > 0 ? $"Come back tomorrow: {h} h {m:00} min" : $"Come back tomorrow: {m} min";
+    }
+
+    void ShowDailyRewardNote()
+    {
+        if (DailyRewardNote is null || !DailyRewardButton.IsAlive()) return;
+        string text;
+        if (collectedFor > 0) text = Collected;
+        else if (DailyRewardButton.interactable) text = "";
+        else
+        {
+            var left = DailyRewardSeconds - SecondsElapsed(PlayerPrefs.GetInt(PrefKeys.PreviousTime, 0));
+            text = left > 0 ? ComeBack(left) : "";
+        }
+        if (DailyRewardNote.text != text) DailyRewardNote.text = text;
+    }
+
+    void TickDailyRewardNote()
+    {
+        if (collectedFor > 0) collectedFor -= Time.unscaledDeltaTime;
+        ShowDailyRewardNote();
     }
 }

@@ -89,6 +89,7 @@ public sealed partial class MainMenuHandler : MonoBehaviour
 
     protected override void Update()
     {
+        TickDailyRewardNote();
         // Typing owns the keyboard, so the close button's key cannot reach the name panel; Escape
         // still closes it.
         if (!Input.GetKeyDown(KeyCode.Escape) || NameInput is null || !NameInput.isFocused) return;
@@ -336,9 +337,10 @@ public sealed partial class MainMenuHandler : MonoBehaviour
         else if (button.targetGraphic is Image own) own.sprite = icon;
     }
 
-    public void RateUsBtn() => Application.OpenURL(RateUsAndriod);
+    /// <summary>Opens the store page, and says so, or shows its address when no browser opens.</summary>
+    public void RateUsBtn() => LinkPanel.Open(RateUsAndriod, "the store page");
 
-    public void PrivacyPolicyBtn() => Application.OpenURL(privacyPolicy);
+    public void PrivacyPolicyBtn() => LinkPanel.Open(privacyPolicy, "the privacy policy");
 
     public void GenericBtnClick() => SoundManager.instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClick);
 

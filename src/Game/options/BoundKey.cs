@@ -55,7 +55,8 @@ public sealed class BoundKey : FollowsBindings
 
 /// <summary>
 /// A label whose key names follow the bindings: "{Door}" in the template is written as the Door
-/// action's key cap ("[E]"); "{Move}" as the four walking keys.
+/// action's key name ("E"); "{Move}" as the four walking keys ("W, A, S, D"). Hints meant to be
+/// read at a glance draw their keys as caps instead (<see cref="Ui.KeyHintRow"/>).
 /// </summary>
 public sealed class BoundText : FollowsBindings
 {
@@ -79,16 +80,10 @@ public sealed class BoundText : FollowsBindings
 
     public static string Format(InputBindings b, string template)
     {
-        var s = template.Replace("{Move}", string.Concat(new[] { InputBindings.MoveForward, InputBindings.MoveLeft, InputBindings.MoveBack, InputBindings.MoveRight }
-            .Select(a => Cap(b, a))));
-        foreach (var binding in b.All) s = s.Replace("{" + binding.Action + "}", Cap(b, binding.Action));
+        var s = template.Replace("{Move}", string.Join(", ", new[] { InputBindings.MoveForward, InputBindings.MoveLeft, InputBindings.MoveBack, InputBindings.MoveRight }
+            .Select(a => Ui.UiKit.KeyLabel(b.KeyOf(a)))));
+        foreach (var binding in b.All) s = s.Replace("{" + binding.Action + "}", Ui.UiKit.KeyLabel(binding.Key));
         return s;
-    }
-
-    static string Cap(InputBindings b, string action)
-    {
-        var l = Ui.UiKit.KeyLabel(b.KeyOf(action));
-        return l.StartsWith('[') ? l : "[" + l + "]";
     }
 }
 

@@ -19,9 +19,15 @@ public static class Controls
     public static InputBindings Of(Engine engine)
     {
         var b = engine.Bindings;
-        if (b.Find(Erase) is null) Define(b);
+        if (b.Find(Erase) is not null || defining) return b;
+        // Defining raises the key map's change, whose listeners ask for it again: they get it as it stands.
+        defining = true;
+        try { Define(b); }
+        finally { defining = false; }
         return b;
     }
+
+    [ThreadStatic] static bool defining;
 
     /// <summary>True on the frame the action's key or pad button went down.</summary>
     public static bool Down(string action) => Of(Engine.Current).Down(Engine.Current.Input, action);
@@ -94,6 +100,6 @@ public static class Controls
         _ => p.ToString(),
     };
 
-    /// <summary>The key of an action as the key caps write it ("[E]", "Esc").</summary>
+    /// <summary>The key of an action as the key caps write it ("E", "Esc").</summary>
     public static string Cap(string action) => Ui.UiKit.KeyLabel(Engine.Current.Bindings.KeyOf(action));
 }

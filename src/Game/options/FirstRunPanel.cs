@@ -6,7 +6,8 @@ namespace Marbleton.Game;
 
 /// <summary>
 /// The very first start: over the start-up screen, while its bar fills, the player sets the
-/// brightness against the calibration picture and chooses the standard or the comfort view. The
+/// brightness against the calibration picture, picks the controls layout (desktop key prompts or
+/// touch buttons) and chooses the standard or the comfort view. The
 /// main menu waits for the choice; it is asked once (remembered in the preference store), and a
 /// headless run, --scene or --level never asks.
 /// </summary>
@@ -24,32 +25,54 @@ public sealed class FirstRunPanel : MonoBehaviour
         => engine.Prefs.GetInt(OptionKeys.FirstRunDone, 0) == 0 && !GameBoot.OptionsOf(engine).Headless;
 
     /// <summary>Builds and shows the panel if this is the first run; null otherwise.</summary>
-    public static FirstRunPanel? BuildIfWanted()
+    public static FirstRunPanel? BuildIfWanted() => Wanted(Engine.Current) ? Build() : null;
+
+    /// <summary>Builds and shows the panel, asked or not (the UI audit opens it too).</summary>
+    public static FirstRunPanel Build()
     {
         var engine = Engine.Current;
-        if (!Wanted(engine)) return null;
         var canvas = UiKit.Canvas("FirstRunCanvas", OptionsPanel.SortOrder + 5);
-        // Narrow enough to stay clear of the start-up big banner at the top right.
         var p = UiKit.Popup(canvas, "FirstRunPanel", new Vector2(760, 560), "BEFORE YOU GO IN");
         var panel = p.Root.gameObject.AddComponent<FirstRunPanel>();
         var c = p.Content;
-        UiKit.Text(c, "Intro", "Set the brightness for your screen, then choose how the view moves. Both can be changed later in the options.",
-            20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 56, 0, 176));
+        UiKit.Text(c, "Intro", "Set the brightness for your screen, choose your controls and how the view moves. All can be changed later in the options.",
+            20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 56, 0, 170));
         var o = GameOptions.Of(engine);
-        UiKit.Text(c, "BrightnessLabel", "Brightness", 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(160, 40, -240, 120));
-        panel.Brightness = UiKit.Slider(c, "Brightness", new Vector2(380, 30), new Vector2(70, 120), GameOptions.MinGamma, GameOptions.MaxGamma, o.Brightness);
-        panel.Calibration = OptionsPanel.Calibration(c, new Vector2(0, 20));
+        UiKit.Text(c, "BrightnessLabel", "Brightness", 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(160, 40, -240, 116));
+        panel.Brightness = UiKit.Slider(c, "Brightness", new Vector2(380, 30), new Vector2(70, 116), GameOptions.MinGamma, GameOptions.MaxGamma, o.Brightness);
+        panel.Calibration = OptionsPanel.Calibration(c, new Vector2(0, 22));
         panel.Calibration.Show(o.Brightness);
         panel.Brightness.onValueChanged.AddListener(panel.SetBrightness);
+        UiKit.Text(c, "ControlsLabel", "Controls", 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(160, 40, -240, -98));
+        var layout = UiKit.Button(c, "ControlsLayout", "", new Vector2(380, 44), new Vector2(70, -98), KeyCode.L);
+        panel.LayoutLabel = layout.transform.Find("Label")?.gameObject.GetComponent<Text>();
+        panel.ShowLayout();
+        layout.onClick.AddListener(panel.NextLayout);
         UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob, a wider view (90°), no darkening in a chase and no unseen clown sounds, for players who feel unwell with motion.",
-            18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 50, 0, -100));
-        var standard = UiKit.Button(c, "Standard", "Standard view", new Vector2(300, 60), new Vector2(-170, -180), KeyCode.Return, ButtonStyle.Primary);
+            18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 50, 0, -146));
+        var standard = UiKit.Button(c, "Standard", "Standard view", new Vector2(300, 60), new Vector2(-170, -214), KeyCode.Return, ButtonStyle.Primary);
         standard.onClick.AddListener(() => panel.Choose(comfort: false));
-        var comfort = UiKit.Button(c, "Comfort", "Comfort view", new Vector2(300, 60), new Vector2(170, -180), KeyCode.C);
+        var comfort = UiKit.Button(c, "Comfort", "Comfort view", new Vector2(300, 60), new Vector2(170, -214), KeyCode.C);
         comfort.onClick.AddListener(() => panel.Choose(comfort: true));
         Singleton<FirstRunPanel>.Take(panel);
         engine.Ui.Select(standard);
         return panel;
+    }
+
+    public Text? LayoutLabel;
+
+    /// <summary>The controls layout button steps between the two layouts; the choice is kept with the rest.</summary>
+    public void NextLayout()
+    {
+        var o = GameOptions.Current;
+        o.ControlsLayout = o.ControlsLayout == ControlsLayout.Desktop ? ControlsLayout.Touch : ControlsLayout.Desktop;
+        ShowLayout();
+    }
+
+    void ShowLayout()
+    {
+        if (LayoutLabel is null) return;
+        LayoutLabel.text = GameOptions.Current.ControlsLayout == ControlsLayout.Desktop ? "Desktop: key prompts" : "Touch: on-screen buttons";
     }
 
     public void SetBrightness(float v)
@@ -69,7 +92,7 @@ public sealed class FirstRunPanel : MonoBehaviour
         engine.Prefs.SetInt(OptionKeys.FirstRunDone, 1);
         o.Save(engine.Prefs);
         o.Notify();
-        engine.Log.Info($"first run: brightness {o.Brightness:0.00}, {(comfort ? "comfort" : "standard")} view");
+        engine.Log.Info($"first run: brightness {o.Brightness:0.00}, {o.ControlsLayout.ToString().ToLowerInvariant()} controls, {(comfort ? "comfort" : "standard")} view");
         gameObject.SetActive(false);
     }
 }

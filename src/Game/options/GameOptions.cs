@@ -4,6 +4,9 @@ namespace Marbleton.Game;
 
 public enum Difficulty { Easy, Normal, Hard }
 
+/// <summary>How the HUD offers its controls: key prompts and small key caps, or on-screen touch buttons and a joystick.</summary>
+public enum ControlsLayout { Desktop, Touch }
+
 /// <summary>
 /// The player's options: read from the preference store at start-up, applied to the engine (the
 /// display, the mixer, the sound manager, the key map), and saved and applied again whenever the
@@ -36,6 +39,8 @@ public sealed class GameOptions
     public bool Captions;
     /// <summary>Keep the last three runs' recordings for bug reports (off: a run's recording goes when it ends).</summary>
     public bool KeepRecentRuns;
+    /// <summary>Desktop unless the game runs on a touch screen, until the player chooses.</summary>
+    public ControlsLayout ControlsLayout;
 
     /// <summary>Raised after the options in force changed; the level's parts follow it.</summary>
     public event Action<GameOptions>? Changed;
@@ -46,7 +51,7 @@ public sealed class GameOptions
     public static GameOptions Of(Engine engine)
     {
         if (live.TryGetValue(engine, out var o)) return o;
-        o = Load(engine.Prefs);
+        o = Load(engine.Prefs, engine.Display.TouchScreen);
         live.AddOrUpdate(engine, o);
         return o;
     }
@@ -56,7 +61,7 @@ public sealed class GameOptions
     /// <summary>How much the clown's chase radius is scaled.</summary>
     public float ChaseScale => Difficulty switch { Difficulty.Easy => 0.75f, Difficulty.Hard => 1.25f, _ => 1f };
 
-    public static GameOptions Load(PreferenceStore p)
+    public static GameOptions Load(PreferenceStore p, bool touchScreen = false)
     {
         var o = new GameOptions();
         o.MouseSensitivity = Math.Clamp(Hundredths(p, OptionKeys.MouseSensitivity, DefaultSensitivity), MinSensitivity, MaxSensitivity);
@@ -78,6 +83,8 @@ public sealed class GameOptions
         o.Difficulty = Enum.IsDefined(typeof(Difficulty), d) ? (Difficulty)d : Difficulty.Normal;
         o.Captions = p.GetInt(OptionKeys.Captions, 0) != 0;
         o.KeepRecentRuns = p.GetInt(OptionKeys.KeepRecentRuns, 0) != 0;
+        var layout = p.GetInt(OptionKeys.ControlsLayout, (int)(touchScreen ? ControlsLayout.Touch : ControlsLayout.Desktop));
+        o.ControlsLayout = Enum.IsDefined(typeof(ControlsLayout), layout) ? (ControlsLayout)layout : ControlsLayout.Desktop;
         return o;
     }
 
@@ -101,6 +108,7 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.Difficulty, (int)Difficulty);
         p.SetInt(OptionKeys.Captions, Captions ? 1 : 0);
         p.SetInt(OptionKeys.KeepRecentRuns, KeepRecentRuns ? 1 : 0);
+        p.SetInt(OptionKeys.ControlsLayout, (int)ControlsLayout);
         Controls.Save(p, Engine.Current.Bindings);
         if (flush) p.Save();
     }

@@ -29,7 +29,7 @@ public sealed class LevelOptions : MonoBehaviour
         text.wrap = false;
         // The guide's button is authored with the level's puzzles; its key follows the bindings too.
         foreach (var go in Engine.Current.LiveObjects.ToList())
-            if (go.name == "DestinationButton" && go.GetComponent<Button>() is { } guide) BoundKey.Attach(guide, Controls.Guide);
+            if (go.name == TriggersAuthoring.GuideButtonName && go.GetComponent<Button>() is { } guide) BoundKey.Attach(guide, Controls.Guide);
         var lo = new GameObject("LevelOptions").AddComponent<LevelOptions>();
         lo.Player = player.GetComponent<FirstPersonController>();
         lo.PlayerCamera = player.transform.childCount > 0 ? player.transform.GetChild(0).gameObject.GetComponent<Camera>() : null;

@@ -25,6 +25,8 @@ public static class OptionKeys
     public const string Captions = "Captions";
     /// <summary>Int 0 or 1: the last three runs' recordings are kept in the data folder.</summary>
     public const string KeepRecentRuns = "Options.KeepRecentRuns";
+    /// <summary>Int: 0 the desktop layout (key prompts), 1 the touch layout (on-screen buttons and joystick).</summary>
+    public const string ControlsLayout = "Options.ControlsLayout";
     /// <summary>Int 1 once the first-run calibration and comfort choice has been offered.</summary>
     public const string FirstRunDone = "Options.FirstRunDone";
     /// <summary>Prefix of the rebound keys: "Binding.Door" holds the key's name, such as "E".</summary>

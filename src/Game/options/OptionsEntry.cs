@@ -15,10 +15,14 @@ public static class OptionsEntry
         var panel = ui.PausePannel!;
         var card = panel.transform.Find("BG")!;
         // Beside it on its right: "Report a problem".
-        var b = UiKit.Button(card.gameObject.GetComponent<RectTransform>()!, "Options", "Options", new Vector2(236, 46), new Vector2(-122, -222), Key);
+        var b = UiKit.Button(card.gameObject.GetComponent<RectTransform>()!, "Options", "Options", HudAuthoring.PauseFootButton,
+            new Vector2(-HudAuthoring.PauseFootX, HudAuthoring.PauseFootY), Key);
         b.onClick.AddListener(options.Open);
-        if (panel.transform.Find("Keys")?.gameObject.GetComponent<Text>() is { } keys)
-            keys.text = "[Esc] resume   ·   [R] restart   ·   [M] main menu   ·   [O] options";
+        if (panel.transform.Find("Keys")?.gameObject.GetComponent<KeyHintRow>() is { } keys)
+        {
+            keys.Hints = [.. keys.Hints, KeyHint.Key("options", Key)];
+            keys.Refresh();
+        }
         return b;
     }
 
@@ -26,7 +30,7 @@ public static class OptionsEntry
     public static Button AddToSettings(MainMenuHandler menu, OptionsPanelHandler options)
     {
         var content = menu.SettingPanel!.transform.GetChild(0).GetChild(0);
-        var b = UiKit.Button(content.gameObject.GetComponent<RectTransform>()!, "Options", "More options", new Vector2(280, 50), new Vector2(0, -96), Key);
+        var b = UiKit.Button(content.gameObject.GetComponent<RectTransform>()!, "Options", "More options", new Vector2(280, 50), new Vector2(0, -92), Key);
         b.onClick.AddListener(menu.GenericBtnClick);
         b.onClick.AddListener(options.Open);
         return b;

@@ -123,16 +123,20 @@ public static class OptionsPanel
 
     static void GamePage(OptionsPanelHandler h, Transform page)
     {
-        Toggle(h, page, "CameraShake", "Camera shake", 0, o => o.CameraShake, (o, v) => o.CameraShake = v);
-        Toggle(h, page, "HeadBob", "Head bob while walking", 1, o => o.HeadBob, (o, v) => o.HeadBob = v);
-        ChoiceRow(h, page, "Difficulty", "Difficulty (from the next level)", 2, o => o.Difficulty.ToString(),
+        ChoiceRow(h, page, "ControlsLayout", "Controls layout", 0, o => o.ControlsLayout.ToString(),
+            o => o.ControlsLayout = o.ControlsLayout == ControlsLayout.Desktop ? ControlsLayout.Touch : ControlsLayout.Desktop);
+        Toggle(h, page, "CameraShake", "Camera shake", 1, o => o.CameraShake, (o, v) => o.CameraShake = v);
+        Toggle(h, page, "HeadBob", "Head bob while walking", 2, o => o.HeadBob, (o, v) => o.HeadBob = v);
+        ChoiceRow(h, page, "Difficulty", "Difficulty (from the next level)", 3, o => o.Difficulty.ToString(),
             o => o.Difficulty = (Difficulty)(((int)o.Difficulty + 1) % 3));
-        Toggle(h, page, "Captions", "Captions", 3, o => o.Captions, (o, v) => o.Captions = v);
-        Toggle(h, page, "KeepRecentRuns", "Keep recent runs for bug reports", 4, o => o.KeepRecentRuns, (o, v) => o.KeepRecentRuns = v);
-        var comfort = UiKit.Button(page.gameObject.GetComponent<RectTransform>()!, "Comfort", "Comfort preset", new Vector2(300, 48), new Vector2(0, RowY(5)));
+        Toggle(h, page, "Captions", "Captions", 4, o => o.Captions, (o, v) => o.Captions = v);
+        Toggle(h, page, "KeepRecentRuns", "Keep recent runs for bug reports", 5, o => o.KeepRecentRuns, (o, v) => o.KeepRecentRuns = v);
+        // Beside the view rows it changes.
+        var rt = page.gameObject.GetComponent<RectTransform>()!;
+        var comfort = UiKit.Button(rt, "Comfort", "Comfort preset", new Vector2(280, 48), new Vector2(370, RowY(1)));
         comfort.onClick.AddListener(() => { h.Options.ComfortPreset(); h.Changed(); h.Refresh(); });
-        UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, "ComfortHint", "No shake, no head bob, a wider view (90°), no chase darkening, no unseen clown.", 18, TextAnchor.MiddleCenter,
-            UiTheme.BoneDim, Anchor.Centre(700, 26, 0, RowY(5) - 40)).wrap = false;
+        UiKit.Text(rt, "ComfortHint", "No shake, no head bob, a wider view (90°), no chase darkening, no unseen clown sounds.", 18, TextAnchor.UpperCenter,
+            UiTheme.BoneDim, Anchor.Centre(300, 80, 370, RowY(2) - 15));
     }
 
     static void KeysPage(OptionsPanelHandler h, Transform page)
@@ -144,18 +148,18 @@ public static class OptionsPanel
         {
             var b = all[i];
             var x = i < perColumn ? -270f : 270f;
-            var y = 190 - (i % perColumn) * 40f;
-            UiKit.Text(rt, b.Action + "Label", b.Label, 19, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(280, 34, x - 110, y)).wrap = false;
-            var key = UiKit.Button(rt, "Bind" + b.Action, "", new Vector2(150, 34), new Vector2(x + 150, y));
+            var y = 188 - (i % perColumn) * 36f;
+            UiKit.Text(rt, b.Action + "Label", b.Label, 19, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(280, 30, x - 110, y)).wrap = false;
+            var key = UiKit.Button(rt, "Bind" + b.Action, "", new Vector2(150, 28), new Vector2(x + 150, y));
             var label = key.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             var action = b.Action;
             h.KeyLabels[action] = label;
             key.onClick.AddListener(() => h.BeginRebind(action));
         }
         h.Message = UiKit.Text(rt, "Message", "Click an action's key, then press the new key (Esc cancels).", 19, TextAnchor.MiddleCenter,
-            UiTheme.Amber, Anchor.Centre(900, 28, 0, -140));
+            UiTheme.Amber, Anchor.Centre(900, 28, 0, -146));
         h.Message.wrap = false;
-        var reset = UiKit.Button(rt, "ResetKeys", "Reset to defaults", new Vector2(260, 44), new Vector2(0, -182));
+        var reset = UiKit.Button(rt, "ResetKeys", "Reset to defaults", new Vector2(260, 44), new Vector2(0, -186));
         reset.onClick.AddListener(h.ResetKeys);
     }
 

@@ -9,14 +9,17 @@ internal static class MenuScenery
 {
     /// <summary>
     /// A canvas named "Canvas" with the backdrop stretched over the whole screen as its first child,
-    /// under a veil of <paramref name="veil"/> opacity that quiets it behind busy screens.
+    /// under a veil of <paramref name="veil"/> opacity that quiets it behind busy screens. What else
+    /// is put on it is laid out in the part of the screen the ad banners leave free.
     /// </summary>
     public static Canvas Backdrop(float veil = 0f)
     {
         var canvas = UiKit.Canvas("Canvas");
+        canvas.GetComponent<RectTransform>()!.fitFreeArea = true;
         var art = UiKit.Image(canvas, "Backdrop", Art.Background, Color.white, Anchor.Stretch());
         art.preserveAspect = false; // the art is 16:9; a window of another shape stretches it a little
-        if (veil > 0) UiKit.Image(canvas, "Shade", ImageShape.Rectangle, UiTheme.Void.WithAlpha(veil));
+        art.rectTransform!.ignoreFreeArea = true;
+        if (veil > 0) UiKit.Image(canvas, "Shade", ImageShape.Rectangle, UiTheme.Void.WithAlpha(veil)).rectTransform!.ignoreFreeArea = true;
         return canvas;
     }
 

@@ -40,12 +40,20 @@ public static partial class UiKit
         return img;
     }
 
-    /// <summary>A full-screen dark veil for pop-ups; it catches the pointer so nothing under it can be pressed.</summary>
+    /// <summary>
+    /// A full-screen dark veil for pop-ups; it catches the pointer so nothing under it can be
+    /// pressed, and while it is the top one no panel under it is drawn. Its children are laid out
+    /// in the part of the screen the ad banners leave free, scaled down together if they must.
+    /// </summary>
     public static Image DimBackground(Component parent, string name = "Dim")
     {
-        var img = Element(parent, name, Anchor.Stretch()).gameObject.AddComponent<Image>();
+        var rt = Element(parent, name, Anchor.Stretch());
+        rt.fitFreeArea = true;
+        rt.ignoreFreeArea = true; // the veil itself covers the whole screen, whatever its canvas fits
+        var img = rt.gameObject.AddComponent<Image>();
         img.color = UiTheme.Veil;
         img.raycastTarget = true;
+        rt.gameObject.AddComponent<PanelLayer>();
         return img;
     }
 
@@ -115,6 +123,22 @@ public static partial class UiKit
         text.fontStyle = FontStyle.Bold;
         text.wrap = false;
         return logo;
+    }
+
+    /// <summary>The UI scales a window can give (reference 1280x720 to 4K and small windows).</summary>
+    static readonly float[] Scales = { 0.6f, 0.75f, 0.9f, 1f, 1.2f, 1.5f, 2f, 3f };
+
+    /// <summary>
+    /// The width, in reference units, a line of text needs at any window size: the faces are baked
+    /// at a few sizes, so a line's width is not quite in step with the window's scale, and a box
+    /// that fits at one size can cut the line at another.
+    /// </summary>
+    public static float TextWidth(string text, int fontSize, bool bold = false)
+    {
+        var fonts = Engine.CurrentOrNull?.Ui.Fonts ?? FontTable.Shipped;
+        var widest = 0f;
+        foreach (var k in Scales) widest = MathF.Max(widest, fonts.Measure(text, fontSize * k, bold) / k);
+        return MathF.Ceiling(widest + 1f);
     }
 
     /// <summary>Re-places an element made by the kit.</summary>

@@ -31,14 +31,19 @@ public static partial class UiKit
 
     /// <summary>
     /// A square button showing an icon (white art tinted bone), with an optional label under the
-    /// icon. Children: "Icon", then "Label" if given, then the "Key" cap at the bottom-right corner.
+    /// icon. Children: "Icon", then "Label" if given, then the "Key" cap. The cap never lies on the
+    /// icon: without a label it sits at the foot of the button under the icon; with one it hangs
+    /// above the button's top-right corner.
     /// </summary>
     public static Button IconButton(Component parent, string name, Sprite icon, float size, Vector2 position,
         KeyCode hotkey = KeyCode.None, string? label = null, ButtonStyle style = ButtonStyle.Normal)
     {
         var (button, bg) = ButtonBase(parent, name, Anchor.Centre(size, size, position.X, position.Y), style, hotkey);
         var pad = size * 0.2f;
-        var iconPlace = label is null ? Anchor.Stretch(pad) : Anchor.Stretch(pad, pad * 0.7f, pad, size * 0.34f);
+        var capped = hotkey != KeyCode.None && label is null;
+        var iconPlace = label is not null ? Anchor.Stretch(pad, pad * 0.7f, pad, size * 0.34f)
+            : capped ? Anchor.Stretch(pad, pad * 0.6f, pad, KeyCapHeight + 6f)
+            : Anchor.Stretch(pad);
         Image(bg, "Icon", icon, LabelColour(style), iconPlace);
         if (label is not null)
         {
@@ -49,9 +54,25 @@ public static partial class UiKit
         if (hotkey != KeyCode.None)
         {
             var keyW = KeyCapWidth(KeyLabel(hotkey));
-            KeyCap(bg, hotkey, new Anchor(new(1, 0), new(1, 0), new(0.5f), new(keyW, KeyCapHeight), new(-keyW * 0.35f, KeyCapHeight * 0.35f)));
+            KeyCap(bg, hotkey, capped
+                ? Anchor.BottomCentre(keyW, KeyCapHeight, 4)
+                : new Anchor(Vector2.One, Vector2.One, new(1, 0), new(keyW, KeyCapHeight), new(0, 4)));
         }
         return button;
+    }
+
+    /// <summary>
+    /// A round-cornered close button with a cross, pressed by Esc; its Esc cap stands to its left,
+    /// clear of the cross.
+    /// </summary>
+    public static Button CloseButton(Component parent, string name, float size, Anchor place)
+    {
+        var b = IconButton(parent, name, Art.Icon(Ui.Icon.Close), size, Vector2.Zero, KeyCode.Escape);
+        if (b.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } icon) Place(icon, Anchor.Stretch(size * 0.2f));
+        if (b.transform.Find("Key")?.gameObject.GetComponent<Image>() is { } cap)
+            Place(cap, new Anchor(new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), cap.GetComponent<RectTransform>()!.sizeDelta, new(-6, 0)));
+        Place(b, place);
+        return b;
     }
 
     /// <summary>Swaps the icon of a button made by <see cref="IconButton"/> (for on/off switches).</summary>
@@ -133,7 +154,7 @@ public static partial class UiKit
         return field;
     }
 
-    /// <summary>How a key is written on its cap: "[E]" for a single character, else its name ("Enter", "Esc").</summary>
+    /// <summary>How a key is written on its cap: its name, "E", "Enter", "Esc", "F1"; every cap in the game is drawn with it.</summary>
     public static string KeyLabel(KeyCode key)
     {
         var word = key switch
@@ -168,7 +189,7 @@ public static partial class UiKit
             KeyCode.BackQuote => "`",
             _ => key.ToString(),
         };
-        return word.Length == 1 ? "[" + word + "]" : word;
+        return word;
     }
 
     static (Button button, Image background) ButtonBase(Component parent, string name, Anchor place, ButtonStyle style, KeyCode hotkey)
@@ -182,7 +203,8 @@ public static partial class UiKit
         {
             ButtonStyle.Primary => (UiTheme.Blood, UiTheme.BloodBright),
             ButtonStyle.Accent => (UiTheme.AmberDim, UiTheme.Amber),
-            ButtonStyle.Ghost => (Color.clear, UiTheme.BoneDim.WithAlpha(0.55f)),
+            // A breath of fill: a shape with nothing to fill is not drawn at all, border included.
+            ButtonStyle.Ghost => (UiTheme.Bone.WithAlpha(0.04f), UiTheme.BoneDim.WithAlpha(0.55f)),
             _ => (UiTheme.PanelRaised, UiTheme.Border),
         };
         var button = rt.gameObject.AddComponent<Button>();
@@ -193,18 +215,29 @@ public static partial class UiKit
 
     static Color LabelColour(ButtonStyle style) => style == ButtonStyle.Ghost ? UiTheme.BoneDim : UiTheme.Bone;
 
-    internal static float KeyCapWidth(string label) => MathF.Max(KeyCapHeight, 12f + label.Length * UiTheme.KeySize * 0.62f);
+    /// <summary>The width of a key cap with this label, at the caps' usual size.</summary>
+    public static float KeyCapWidth(string label) => KeyCapWidthFor(label, UiTheme.KeySize);
 
-    static void KeyCap(Component parent, KeyCode key, Anchor place)
+    /// <summary>A cap's width for its label at a font size: the measured name with a margin, never narrower than it is tall.</summary>
+    public static float KeyCapWidthFor(string label, int fontSize)
+        => MathF.Max(KeyCapHeightFor(fontSize), TextWidth(label, fontSize, bold: true) + 12f);
+
+    public static float KeyCapHeightFor(int fontSize) => MathF.Round(fontSize * 1.6f);
+
+    static void KeyCap(Component parent, KeyCode key, Anchor place) => KeyCapLabel(parent, KeyLabel(key), UiTheme.KeySize, place);
+
+    /// <summary>A key cap named "Key" with a "Text" child: the one look of a key anywhere in the game.</summary>
+    public static Image KeyCapLabel(Component parent, string label, int fontSize, Anchor place)
     {
         var cap = Image(parent, "Key", ImageShape.RoundedRectangle, UiTheme.KeyCap, place);
         cap.cornerRadius = 6f;
         cap.outline = 1.5f;
         cap.outlineColor = UiTheme.BoneDim.WithAlpha(0.5f);
-        var t = Text(cap, "Text", KeyLabel(key), UiTheme.KeySize, TextAnchor.MiddleCenter, UiTheme.BoneDim);
+        var t = Text(cap, "Text", label, fontSize, TextAnchor.MiddleCenter, UiTheme.BoneDim);
         t.fontStyle = FontStyle.Bold;
         t.wrap = false;
         t.shadow = false;
+        return cap;
     }
 
     /// <summary>A rounded "Background" track with a "Fill Area/Fill" that the slider stretches to its value.</summary>

@@ -9,7 +9,8 @@ namespace Marbleton.Game.Ui;
 public static class UiTheme
 {
     public static readonly Color Void = Color.Hex("#07060A");
-    public static readonly Color Panel = Color.Hex("#131016F2");
+    /// <summary>Cards are opaque: nothing under a panel shows through it.</summary>
+    public static readonly Color Panel = Color.Hex("#131016");
     public static readonly Color PanelRaised = Color.Hex("#1D1820");
     public static readonly Color Border = Color.Hex("#E8DFCC30");
     public static readonly Color Bone = Color.Hex("#E8DFCC");

@@ -5,13 +5,16 @@ public static class Application
 {
     public static void Quit() => Engine.Current.RequestQuit(0);
 
-    /// <summary>Opens an http or https link through the host; anything else is refused and logged.</summary>
-    public static void OpenURL(string url)
+    /// <summary>
+    /// Opens an http or https link through the host; anything else is refused and logged. False when
+    /// it was refused or the host could start nothing to open it (the caller can show the address).
+    /// </summary>
+    public static bool OpenURL(string url)
     {
         var e = Engine.Current;
-        if (WebLink(url) is not { } link) { e.Log.Warning($"link refused (only http and https open): {Printable(url)}"); return; }
-        // The host gets the very address that was checked, in its normal form.
-        e.Host.OpenUrl(link.AbsoluteUri);
+        if (WebLink(url) is not { } link) { e.Log.Warning($"link refused (only http and https open): {Printable(url)}"); return false; }
+        // The host gets the very address that was checked, in its normal form; a replay reads what the recorded run's browser did.
+        return Replay.Outside.Read(e, "link opened", () => e.Host.OpenUrl(link.AbsoluteUri) ? "1" : "0") == "1";
     }
 
     public static bool IsWebLink(string? url) => WebLink(url) is not null;

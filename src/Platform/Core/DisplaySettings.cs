@@ -16,6 +16,8 @@ public sealed class DisplaySettings
     public float RenderScale = 1f;
     /// <summary>While set, a screenshot asked for on the command line waits: a staged picture is not ready yet.</summary>
     public bool HoldScreenshot;
+    /// <summary>The game runs on a touch screen (set by the host): on-screen controls are its default.</summary>
+    public bool TouchScreen;
     /// <summary>Raised by the host when the window gains (true) or loses (false) the input focus.</summary>
     public event Action<bool>? FocusChanged;
 

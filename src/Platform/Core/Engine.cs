@@ -3,8 +3,8 @@ namespace Marbleton.Platform;
 /// <summary>Services the running host supplies: links, quitting, the window.</summary>
 public interface IHostServices
 {
-    /// <summary>Opens an http or https link in the system's browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens an http or https link in the system's browser; false when nothing could be started to open it.</summary>
+    bool OpenUrl(string url);
     bool IsHeadless { get; }
 }
 

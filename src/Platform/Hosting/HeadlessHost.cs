@@ -40,10 +40,16 @@ public sealed class ScriptedInput : IInputSource
     }
 }
 
-public sealed class HeadlessServices : IHostServices
+public sealed class HeadlessServices : IHostServices, IClipboard
 {
+    /// <summary>What was last put on the clipboard.</summary>
+    public string? Clipboard;
+    public bool SetClipboard(string text) { Clipboard = text; return true; }
+
     public readonly List<string> OpenedUrls = new();
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>What a link reports: false plays a machine with no browser to start.</summary>
+    public bool LinksOpen = true;
+    public bool OpenUrl(string url) { OpenedUrls.Add(url); return LinksOpen; }
     public bool IsHeadless => true;
 }
 

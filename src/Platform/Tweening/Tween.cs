@@ -253,6 +253,9 @@ public sealed class TweenRunner
 
     public bool IsTweening(object target) => tweens.Concat(added).Any(t => t.IsActive && ReferenceEquals(t.target, target));
 
+    /// <summary>True while a tween that ends is running: what it moves has not come to rest yet (endless pulses do not count).</summary>
+    public bool AnyEnding => tweens.Concat(added).Any(t => t.IsActive && t.Loops > 0);
+
     internal void Tick(float dt, float unscaledDt)
     {
         if (added.Count > 0) { tweens.AddRange(added); added.Clear(); }

@@ -98,10 +98,6 @@ public interface IFontMetrics
     float Measure(string text, float sizePx, bool bold);
 }
 
-internal sealed class ApproximateFontMetrics : IFontMetrics
-{
-    public float Measure(string text, float sizePx, bool bold) => text.Length * sizePx * (bold ? 0.58f : 0.54f);
-}
 
 public readonly record struct UiQuad(Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft)
 {
@@ -140,4 +136,6 @@ public sealed class UiDrawItem
     public float Rotation; // degrees, clockwise on screen
     public float Scale;    // reference units to pixels, including element scale
     public SelectableState State;
+    /// <summary>Drawn under the top panel's veil: the dimmed backdrop, not the panel's content.</summary>
+    public bool Backdrop;
 }

@@ -22,6 +22,27 @@ public sealed class RectTransform : Component
     internal Matrix3x2 toCanvas;
     internal Vector2 size;
 
+    bool fit;
+    /// <summary>
+    /// Lays the children out in the part of the screen that the reserved areas (ad banners) leave
+    /// free, as apps do around a banner: children anchored to a point keep their places in the free
+    /// area, and all of them are scaled down together, about its middle, when they would not fit.
+    /// The element itself keeps its own rectangle (a veil still covers the screen).
+    /// </summary>
+    public bool fitFreeArea { get => fit; set { fit = value; Changed(); } }
+
+    Vector2 content;
+    /// <summary>The size the children need in the free area when it is not where they stand now (a card that slides in from off the screen); zero: worked out from them.</summary>
+    public Vector2 fitContent { get => content; set { content = value; Changed(); } }
+
+    bool full;
+    /// <summary>Laid out against the parent's own rectangle even when the parent fits its children in the free area (a crosshair stays at the screen's middle).</summary>
+    public bool ignoreFreeArea { get => full; set { full = value; Changed(); } }
+
+    internal int fitGen = -1;
+    internal Vector2 fitCentre, fitSize;
+    internal float fitScale = 1f;
+
     public Vector2 anchoredPosition
     {
         get => new(transform.localPosition.X, transform.localPosition.Y);
@@ -47,6 +68,17 @@ public sealed class CanvasGroup : Behaviour
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;
+}
+
+/// <summary>
+/// Marks a panel. While a panel that <see cref="dims"/> is shown, the panels drawn before it are
+/// not drawn at all: only the top panel's content stands over its dimmed backdrop, never the
+/// content of a panel under it showing through. Other UI under it (the HUD) is drawn, dimmed.
+/// </summary>
+public sealed class PanelLayer : Behaviour
+{
+    /// <summary>The panel is a full-screen veil over what is under it.</summary>
+    public bool dims = true;
 }
 
 /// <summary>A root of UI drawn over the 3D view. Enabled means drawn and hit-tested.</summary>

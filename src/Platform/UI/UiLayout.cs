@@ -6,6 +6,8 @@ namespace Marbleton.Platform;
 public static class UiLayout
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    /// <summary>Reference units kept round content fitted into the free area.</summary>
+    public const float FitMargin = 12f;
 
     public static float ScaleFor(int screenW, int screenH)
     {
@@ -46,6 +48,14 @@ public static class UiLayout
             Compute(parent);
             var ps = parent.size;
             var pmin = -parent.pivot * ps;
+            var frame = Matrix3x2.Identity;
+            if (parent.fitFreeArea && !rt.ignoreFreeArea && FitFrame(parent, gen))
+            {
+                // Laid out in the free area as if it were the parent, then scaled about its middle.
+                ps = parent.fitSize;
+                pmin = -0.5f * ps;
+                frame = Matrix3x2.CreateScale(parent.fitScale) * Matrix3x2.CreateTranslation(parent.fitCentre);
+            }
             var aMin = pmin + rt.anchorMin * ps;
             var aMax = pmin + rt.anchorMax * ps;
             rt.size = aMax - aMin + rt.sizeDelta;
@@ -53,10 +63,63 @@ public static class UiLayout
             var tr = rt.transform;
             var ls = tr.localScale;
             var angle = tr.localEulerAngles.Z * MathX.Deg2Rad;
-            var local = Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
+            var local = Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos) * frame;
             rt.toCanvas = local * parent.toCanvas;
         }
         rt.layoutGen = gen;
+    }
+
+    /// <summary>
+    /// The frame a fitted element lays its children out in: the free area in its own units, and
+    /// the scale (at most 1) that lets every point-anchored child fit in it. False when the
+    /// element cannot be inverted (scaled to nothing): its own rectangle serves.
+    /// </summary>
+    static bool FitFrame(RectTransform parent, int gen)
+    {
+        if (parent.fitGen == gen) return parent.fitScale > 0;
+        parent.fitGen = gen;
+        parent.fitScale = 0;
+        if (!Matrix3x2.Invert(parent.toCanvas, out var inv)) return false;
+        var need = parent.fitContent.X > 0 || parent.fitContent.Y > 0 ? parent.fitContent : ChildrenNeed(parent);
+        // A margin round content that must fit, so a card scaled down to fit never meets the window's edge.
+        if (need.X > 0) need.X += 2 * FitMargin;
+        if (need.Y > 0) need.Y += 2 * FitMargin;
+        var (min, max) = E.Ui.FreeRect(need * PixelScale(parent) / Scale);
+        var a = Vector2.Transform(min, inv);
+        var b = Vector2.Transform(max, inv);
+        var free = Vector2.Abs(b - a);
+        if (free.X <= 0 || free.Y <= 0) return false;
+        var k = 1f;
+        if (need.X > 0) k = MathF.Min(k, free.X / need.X);
+        if (need.Y > 0) k = MathF.Min(k, free.Y / need.Y);
+        parent.fitScale = k;
+        parent.fitSize = free / k;
+        parent.fitCentre = (a + b) * 0.5f;
+        return true;
+    }
+
+    /// <summary>The smallest frame that holds every active child anchored to a point, where its anchors put it.</summary>
+    internal static Vector2 ChildrenNeed(RectTransform parent)
+    {
+        var need = Vector2.Zero;
+        foreach (var child in parent.transform.children)
+        {
+            if (!child.gameObject.activeSelf || child.gameObject.GetComponent<RectTransform>() is not { } c || c.ignoreFreeArea) continue;
+            need.X = MathF.Max(need.X, AxisNeed(c.anchorMin.X, c.anchorMax.X, c.pivot.X, c.sizeDelta.X, c.anchoredPosition.X));
+            need.Y = MathF.Max(need.Y, AxisNeed(c.anchorMin.Y, c.anchorMax.Y, c.pivot.Y, c.sizeDelta.Y, c.anchoredPosition.Y));
+        }
+        return need;
+    }
+
+    static float AxisNeed(float aMin, float aMax, float pivot, float size, float pos)
+    {
+        if (aMin != aMax) return 0; // a stretched child follows its frame
+        var lo = pos - pivot * size;
+        var hi = pos + (1 - pivot) * size;
+        var need = 0f;
+        if (aMin > 0 && lo < 0) need = MathF.Max(need, -lo / aMin);
+        if (aMin < 1 && hi > 0) need = MathF.Max(need, hi / (1 - aMin));
+        return need;
     }
 
     public static Vector2 Size(RectTransform rt) { Compute(rt); return rt.size; }

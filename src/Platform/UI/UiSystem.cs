@@ -16,7 +16,8 @@ public sealed class UiSystem
     bool pointerWasDown;
     int lastScreenW, lastScreenH;
 
-    public IFontMetrics Fonts { get; set; } = new ApproximateFontMetrics();
+    /// <summary>How text is measured: the shipped faces' table until the host supplies the fonts it draws with.</summary>
+    public IFontMetrics Fonts { get; set; } = FontTable.Shipped;
     public Selectable? Selected { get; private set; }
     public InputField? Focused { get; private set; }
     /// <summary>Bumped by any change that can move UI; layout is cached per value.</summary>
@@ -29,11 +30,88 @@ public sealed class UiSystem
     internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
+    /// <summary>
+    /// The parts of the window that UI must keep clear of (ad banners), in window pixels. Elements
+    /// that fit the free area (<see cref="RectTransform.fitFreeArea"/>) lay their children out
+    /// around them.
+    /// </summary>
+    public Func<IEnumerable<UiQuad>>? ReservedAreas { get; set; }
+    /// <summary>Reference units kept between a reserved area and what is laid out around it.</summary>
+    public const float ReservedGap = 8f;
+
+    readonly List<(Vector2 min, Vector2 max)> reserved = new();
+    readonly List<(Vector2 min, Vector2 max)> polled = new();
+
     void CheckScreen()
     {
+        PollReserved();
         if (engine.ScreenWidth == lastScreenW && engine.ScreenHeight == lastScreenH) return;
         lastScreenW = engine.ScreenWidth; lastScreenH = engine.ScreenHeight;
         LayoutGeneration++;
+    }
+
+    void PollReserved()
+    {
+        polled.Clear();
+        if (ReservedAreas is { } areas)
+            foreach (var q in areas())
+            {
+                var (x, y, w, h) = q.Bounds;
+                if (w <= 0 || h <= 0) continue;
+                var a = UiLayout.ScreenToCanvas(new Vector2(x, y + h));
+                var b = UiLayout.ScreenToCanvas(new Vector2(x + w, y));
+                polled.Add((a - new Vector2(ReservedGap), b + new Vector2(ReservedGap)));
+            }
+        if (polled.SequenceEqual(reserved)) return;
+        reserved.Clear();
+        reserved.AddRange(polled);
+        LayoutGeneration++;
+    }
+
+    /// <summary>
+    /// The largest part of the canvas clear of every reserved area for content of size
+    /// <paramref name="need"/> (canvas units, y up; zero along an axis the content stretches over):
+    /// of the rectangles that keep to one side of each area, the one that needs the least scaling
+    /// down, then the largest. The whole canvas when nothing is reserved.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) FreeRect(Vector2 need)
+    {
+        var canvas = UiLayout.CanvasSize;
+        var best = (Vector2.Zero, canvas);
+        if (reserved.Count == 0) return best;
+        // Content stretched along an axis wants all of it there.
+        if (need.X <= 0) need.X = canvas.X;
+        if (need.Y <= 0) need.Y = canvas.Y;
+        var live = reserved.Where(r => r.max.X > 0 && r.max.Y > 0 && r.min.X < canvas.X && r.min.Y < canvas.Y).ToList();
+        var bestFit = -1f;
+        var bestArea = -1f;
+        var combos = 1;
+        foreach (var _ in live) combos *= 4;
+        for (var c = 0; c < combos; c++)
+        {
+            Vector2 min = Vector2.Zero, max = canvas;
+            var code = c;
+            foreach (var (rMin, rMax) in live)
+            {
+                switch (code % 4)
+                {
+                    case 0: max.X = MathF.Min(max.X, rMin.X); break; // left of it
+                    case 1: min.X = MathF.Max(min.X, rMax.X); break; // right of it
+                    case 2: max.Y = MathF.Min(max.Y, rMin.Y); break; // under it
+                    default: min.Y = MathF.Max(min.Y, rMax.Y); break; // over it
+                }
+                code /= 4;
+            }
+            var size = max - min;
+            if (size.X <= 1 || size.Y <= 1) continue;
+            var fit = MathF.Min(1f, MathF.Min(size.X / need.X, size.Y / need.Y));
+            var area = size.X * size.Y;
+            if (fit > bestFit + 1e-4f || (MathF.Abs(fit - bestFit) <= 1e-4f && area > bestArea))
+            {
+                bestFit = fit; bestArea = area; best = (min, max);
+            }
+        }
+        return best;
     }
 
     IEnumerable<Canvas> LiveCanvases()
@@ -55,22 +133,47 @@ public sealed class UiSystem
     }
 
     /// <summary>Walks visible elements back to front with their inherited group alpha.</summary>
-    void Walk(Action<GameObject, float> visit)
+    void Walk(Action<GameObject, float> visit, Func<GameObject, bool>? skip = null)
     {
         foreach (var c in LiveCanvases())
         {
             if (!IsRootCanvas(c)) continue; // nested canvases draw inside their parent
-            WalkNode(c.gameObject, 1f, visit);
+            WalkNode(c.gameObject, 1f, visit, skip);
         }
     }
 
-    static void WalkNode(GameObject go, float alpha, Action<GameObject, float> visit)
+    static void WalkNode(GameObject go, float alpha, Action<GameObject, float> visit, Func<GameObject, bool>? skip)
     {
         if (!go.activeInHierarchy) return;
         if (go.GetComponent<Canvas>() is { enabled: false }) return;
+        if (skip is not null && skip(go)) return;
         if (go.GetComponent<CanvasGroup>() is { enabled: true } g) alpha *= g.alpha;
         visit(go, alpha);
-        foreach (var child in go.transform.children) WalkNode(child.gameObject, alpha, visit);
+        foreach (var child in go.transform.children) WalkNode(child.gameObject, alpha, visit, skip);
+    }
+
+    /// <summary>The shown panels in draw order, and the index of the last one that dims what is under it (-1: none).</summary>
+    (List<GameObject> panels, int top) Panels()
+    {
+        var panels = new List<GameObject>();
+        var top = -1;
+        Walk((go, _) =>
+        {
+            if (go.GetComponent<PanelLayer>() is not { enabled: true } p) return;
+            if (p.dims) top = panels.Count;
+            panels.Add(go);
+        });
+        return (panels, top);
+    }
+
+    /// <summary>The top panel that dims what is under it, if one is shown.</summary>
+    public GameObject? TopPanel
+    {
+        get
+        {
+            var (panels, top) = Panels();
+            return top >= 0 ? panels[top] : null;
+        }
     }
 
     static bool BlocksPointer(GameObject go)
@@ -317,36 +420,49 @@ public sealed class UiSystem
     {
         CheckScreen();
         var items = new List<UiDrawItem>();
+        // Panels under the top dimming one are not drawn; what else is under it is its backdrop.
+        var (panels, top) = Panels();
+        var hidden = top > 0 ? panels.Take(top).ToHashSet() : null;
+        var topPanel = top >= 0 ? panels[top] : null;
+        var backdrop = topPanel is not null;
         Walk((go, alpha) =>
         {
+            if (go == topPanel) backdrop = false;
             var rt = go.GetComponent<RectTransform>();
             if (rt is null) return;
-            foreach (var comp in go.Components)
-            {
-                switch (comp)
-                {
-                    case InputField f when f.isActiveAndEnabled:
-                        SyncField(f);
-                        break;
-                    case Slider s when s.isActiveAndEnabled:
-                        SyncSlider(s);
-                        break;
-                    case Image { enabled: true } img:
-                        items.Add(Item(UiDrawKind.Image, rt, img.color, alpha, OwnerOf(img)).With(i => i.Image = img));
-                        break;
-                    case RawImage { enabled: true } raw:
-                        items.Add(Item(UiDrawKind.RawImage, rt, raw.color, alpha, null).With(i => i.Raw = raw));
-                        break;
-                    case Text { enabled: true } txt when txt.text.Length > 0:
-                        items.Add(TextItem(rt, txt, alpha));
-                        break;
-                }
-            }
-            if (go.GetComponent<InputField>() is { isFocused: true, textComponent: { } tc } field && tc.rectTransform is { } trt
-                && (engine.Clock.RealtimeSinceStartup % 1.0) < 0.55)
-                items.Add(CaretItem(trt, tc, field, alpha));
-        });
+            var first = items.Count;
+            Visit(go, rt, alpha, items);
+            for (var i = first; i < items.Count; i++) items[i].Backdrop = backdrop;
+        }, hidden is null ? null : hidden.Contains);
         return items;
+    }
+
+    void Visit(GameObject go, RectTransform rt, float alpha, List<UiDrawItem> items)
+    {
+        foreach (var comp in go.Components)
+        {
+            switch (comp)
+            {
+                case InputField f when f.isActiveAndEnabled:
+                    SyncField(f);
+                    break;
+                case Slider s when s.isActiveAndEnabled:
+                    SyncSlider(s);
+                    break;
+                case Image { enabled: true } img:
+                    items.Add(Item(UiDrawKind.Image, rt, img.color, alpha, OwnerOf(img)).With(i => i.Image = img));
+                    break;
+                case RawImage { enabled: true } raw:
+                    items.Add(Item(UiDrawKind.RawImage, rt, raw.color, alpha, null).With(i => i.Raw = raw));
+                    break;
+                case Text { enabled: true } txt when txt.text.Length > 0:
+                    items.Add(TextItem(rt, txt, alpha));
+                    break;
+            }
+        }
+        if (go.GetComponent<InputField>() is { isFocused: true, textComponent: { } tc } field && tc.rectTransform is { } trt
+            && (engine.Clock.RealtimeSinceStartup % 1.0) < 0.55)
+            items.Add(CaretItem(trt, tc, field, alpha));
     }
 
     UiDrawItem Item(UiDrawKind kind, RectTransform rt, Color c, float alpha, Selectable? sel) => new()

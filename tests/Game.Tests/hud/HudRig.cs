@@ -24,7 +24,7 @@ public sealed class HudRig : IDisposable
     public string TimerText => Timer.text!.text;
 
     public static HudRig Start(int level, float levelTime = 300, int levelCompleted = 0, bool openedByVideo = false,
-        string objective = "Find the way out.", Action<TestWorld>? before = null)
+        string objective = "Find the way out.", Action<TestWorld>? before = null, Action<HudRefs>? withHud = null)
     {
         var world = new TestWorld();
         world.Engine.MakeCurrent();
@@ -45,7 +45,11 @@ public sealed class HudRig : IDisposable
 
         GamePlayHandler director = null!;
         HudRefs hud = null!;
-        world.Load(SceneNames.GamePlay, () => Build(levelTime, objective, out director, out hud));
+        world.Load(SceneNames.GamePlay, () =>
+        {
+            Build(levelTime, objective, out director, out hud);
+            withHud?.Invoke(hud);
+        });
         return new HudRig { World = world, Game = gm, Ads = ads, Data = data, Director = director, Hud = hud };
     }
 

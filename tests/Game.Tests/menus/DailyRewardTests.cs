@@ -42,6 +42,35 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void Collecting_says_it_was_collected_with_a_chime_then_how_long_until_the_next()
+    {
+        var (w, clock) = MenuAt(T, null);
+        using (w)
+        {
+            var note = MainMenuHandler.instance!.DailyRewardNote!;
+            Assert.Equal("", note.text); // ready: the button says it by pulsing
+            w.Host.PressKey(KeyCode.D);
+            w.Host.Frames(1);
+            Assert.Equal(MainMenuHandler.Collected, note.text);
+            Assert.Equal(1, w.Host.Audio.Count(e => e.Clip == FeedbackSounds.RewardChimeClip.name));
+            w.Host.RunSeconds(MainMenuHandler.CollectedSeconds + 0.1);
+            Assert.Equal("Come back tomorrow: 24 h 00 min", note.text);
+            clock.Advance(86400 - 90);
+            w.Host.Frames(1);
+            Assert.Equal("Come back tomorrow: 2 min", note.text);
+        }
+    }
+
+    [Theory]
+    [InlineData(86400, "Come back tomorrow: 24 h 00 min")]
+    [InlineData(5400, "Come back tomorrow: 1 h 30 min")]
+    [InlineData(3599, "Come back tomorrow: 1 h 00 min")] // minutes are rounded up, so 59 min 59 s is an hour
+    [InlineData(61, "Come back tomorrow: 2 min")]
+    [InlineData(1, "Come back tomorrow: 1 min")]
+    public void The_wait_is_said_in_whole_minutes_rounded_up(int secondsLeft, string said)
+        => Assert.Equal(said, MainMenuHandler.ComeBack(secondsLeft));
+
+    [Fact]
     public void Collecting_stores_the_time_closes_the_button_and_grants_nothing()
     {
         var (w, clock) = MenuAt(T, null);

@@ -1,3 +1,4 @@
+using Marbleton.Game.Ui;
 using Marbleton.Platform;
 using Marbleton.Platform.Ads;
 
@@ -42,6 +43,59 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void Open_levels_stand_out_and_locked_ones_are_dimmed_with_a_padlock_and_a_quiet_video_button()
+    {
+        using var w = Levels(1);
+        w.Host.Frames(1);
+        Image Back(int level) => (Image)w.Get<Button>(Card(level)).targetGraphic!;
+        foreach (var (level, open) in new[] { (1, true), (2, true), (3, false), (10, false) })
+        {
+            Assert.Equal(!open, w.Host.Find(Card(level) + "/Lock") is { activeSelf: true });
+            Assert.Equal(open ? UiTheme.Bone : UiTheme.Muted, w.Get<Text>(Card(level) + "/Label").color);
+        }
+        Assert.True(Back(1).color.a > Back(3).color.a);
+        var video = w.Get<Button>(Card(3) + "/WatchVideo");
+        Assert.Equal("Watch a video\nto try once", video.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text);
+        Assert.True(((Image)video.targetGraphic!).color.a < 0.1f); // a border, no gold fill
+    }
+
+    [Fact]
+    public void The_pad_answers_the_question_A_for_the_video_B_for_not_now()
+    {
+        using var w = Levels(0);
+        w.Ads.Calls.Clear();
+        void Pad(GamepadButton b)
+        {
+            w.Host.Input.State.GamepadConnected = true;
+            w.Host.Input.State.PadButtons.Add(b);
+            w.Host.Frames(1);
+            w.Host.Input.State.PadButtons.Remove(b);
+            w.Host.Frames(1);
+        }
+        w.Host.PressKey(KeyCode.Alpha7);
+        Pad(GamepadButton.East);
+        Assert.False(LevelUnlockConfirm.Instance!.IsAsking);
+        Assert.Equal(SceneNames.Level, w.ActiveScene);
+        w.Host.PressKey(KeyCode.Alpha7);
+        Pad(GamepadButton.South);
+        Assert.Equal(new[] { "ShowRewardedVideoMediation()" }, w.Ads.Calls);
+        Assert.Equal(7, LevelHandler.Instance!.RequestedLevel);
+    }
+
+    [Fact]
+    public void Not_now_closes_the_question_and_asks_for_no_video()
+    {
+        using var w = Levels(0);
+        w.Ads.Calls.Clear();
+        w.Host.Click(Card(6) + "/WatchVideo");
+        Assert.True(LevelUnlockConfirm.Instance!.IsAsking);
+        w.Host.PressKey(KeyCode.Escape);
+        Assert.False(LevelUnlockConfirm.Instance.IsAsking);
+        Assert.Empty(w.Ads.Calls);
+        Assert.Equal(SceneNames.Level, w.ActiveScene); // Esc answered the question, not the scene's back button
+    }
+
+    [Fact]
     public void A_level_button_sets_the_level_and_loads_it_through_the_loading_scene()
     {
         using var w = Levels(1);
@@ -61,6 +115,13 @@ public class LevelSelectionTests
         using var w = Levels(0);
         w.Ads.Calls.Clear();
         w.Host.PressKey(KeyCode.Alpha6);
+        // It asks first; the video waits for the answer.
+        var confirm = LevelUnlockConfirm.Instance!;
+        Assert.True(confirm.IsAsking);
+        Assert.Equal("Watch a short video to play level 6 once?", confirm.Question!.text);
+        Assert.Empty(w.Ads.Calls);
+        w.Host.PressKey(KeyCode.Return);
+        Assert.False(confirm.IsAsking);
         Assert.Equal(new[] { "ShowRewardedVideoMediation()" }, w.Ads.Calls);
         Assert.Equal(6, LevelHandler.Instance!.RequestedLevel);
         Assert.Equal(SceneNames.Level, w.ActiveScene);
@@ -83,6 +144,8 @@ public class LevelSelectionTests
         using var w = Levels(2, realAds: true);
         AdSimulation.Current.RewardedPolicy = HeadlessRewardedPolicy.WatchToEnd;
         w.Host.Click(Card(6) + "/WatchVideo");
+        Assert.False(AdSimulation.Current.IsShowingRewarded);
+        w.Host.Click("Canvas/WatchVideoConfirm/Frame/Content/Watch");
         Assert.True(AdSimulation.Current.IsShowingRewarded);
         Assert.True(w.Host.RunUntil(() => w.ActiveScene == SceneNames.GamePlay, 60 * 10));
         Assert.True(w.Game.ChecklvlWatchVideo);
@@ -101,6 +164,8 @@ public class LevelSelectionTests
         using var w = Levels(2, realAds: true);
         AdSimulation.Current.RewardedPolicy = HeadlessRewardedPolicy.Skip;
         w.Host.Click(Card(6) + "/WatchVideo");
+        w.Host.Click("Canvas/WatchVideoConfirm/Frame/Content/Watch");
+        Assert.True(AdSimulation.Current.IsShowingRewarded);
         w.Host.RunSeconds(3);
         Assert.False(AdSimulation.Current.IsShowingAd);
         Assert.Equal(SceneNames.Level, w.ActiveScene);

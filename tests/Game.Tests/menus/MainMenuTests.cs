@@ -275,6 +275,30 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_link_says_what_it_opened_and_without_a_browser_shows_the_address_to_copy()
+    {
+        using var w = Menu();
+        w.Host.Click(Main + "/RateUs");
+        var links = LinkPanel.Instance!;
+        Assert.True(links.Said!.gameObject.activeSelf);
+        Assert.Equal("The store page opened in your browser", links.SaidText!.text);
+        Assert.False(links.IsShowingAddress);
+        w.Host.RunSeconds(LinkPanel.SaidSeconds + 0.1);
+        Assert.False(links.Said.gameObject.activeSelf);
+
+        w.Host.Services.LinksOpen = false;
+        w.Host.PressKey(KeyCode.P);
+        Assert.True(links.IsShowingAddress);
+        Assert.Equal(GameSettings.Current.PrivacyPolicyUrl, links.Address!.text);
+        w.Host.PressKey(KeyCode.Return); // Copy
+        Assert.Equal(GameSettings.Current.PrivacyPolicyUrl, w.Host.Services.Clipboard);
+        Assert.Equal("Copied", links.CopyLabel!.text);
+        w.Host.PressKey(KeyCode.Escape);
+        Assert.False(links.IsShowingAddress);
+        Assert.NotNull(w.Host.Find(Main)); // Esc closed the address, not the game
+    }
+
+    [Fact]
     public void Quitting_from_the_exit_panel_saves_the_record()
     {
         var dir = TestWorld.NewDataDir();

@@ -45,14 +45,14 @@ public class BindingsTests
 
             w.Host.Click(Keys + "/BindDoor");
             w.Host.PressKey(KeyCode.F);
-            Assert.Equal("[F] is refused: that key is already used for Open a padlock", message.text);
+            Assert.Equal("F is refused: that key is already used for Open a padlock", message.text);
             Assert.Equal(KeyCode.E, w.Engine.Bindings.KeyOf(Controls.Door));
-            Assert.Equal("[E]", w.Get<Text>(Keys + "/BindDoor/Label").text);
+            Assert.Equal("E", w.Get<Text>(Keys + "/BindDoor/Label").text);
 
             w.Host.Click(Keys + "/BindDoor");
             w.Host.PressKey(KeyCode.Q);
             Assert.Equal(KeyCode.Q, w.Engine.Bindings.KeyOf(Controls.Door));
-            Assert.Equal("[Q]", w.Get<Text>(Keys + "/BindDoor/Label").text);
+            Assert.Equal("Q", w.Get<Text>(Keys + "/BindDoor/Label").text);
             Assert.False(panel.Rebinding is not null);
         }
         using var again = new MenuWorld(dir);
@@ -79,11 +79,11 @@ public class BindingsTests
         w.Host.PressKey(KeyCode.E);
         w.Host.PressKey(KeyCode.Q);
         Assert.Equal(1, clicks);
-        Assert.Equal("[Q]", w.Get<Text>("Canvas/Door/Key/Text").text);
-        Assert.Equal("[Z][A][S][D] walk, [Q] door", w.Get<Text>("Canvas/Help").text);
+        Assert.Equal("Q", w.Get<Text>("Canvas/Door/Key/Text").text);
+        Assert.Equal("Z, A, S, D walk, Q door", w.Get<Text>("Canvas/Help").text);
 
         w.Engine.Bindings.ResetToDefaults();
-        Assert.Equal("[E]", w.Get<Text>("Canvas/Door/Key/Text").text);
+        Assert.Equal("E", w.Get<Text>("Canvas/Door/Key/Text").text);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Marbleton.Platform;
 
 namespace Marbleton.Game.Tests.options;
 
-/// <summary>The first start asks for the brightness and the view once, over the start-up screen, and the main menu waits for it.</summary>
+/// <summary>The first start asks for the brightness, the controls and the view once, over the start-up screen, and the main menu waits for it.</summary>
 public class FirstRunTests
 {
     [Fact]
@@ -19,6 +19,10 @@ public class FirstRunTests
             Assert.Equal(StartupScene.SceneName, w.ActiveScene);
 
             w.Get<Slider>(FirstRunPanel.Path + "/Frame/Content/Brightness").value = 1.3f;
+            var layout = w.Get<Text>(FirstRunPanel.Path + "/Frame/Content/ControlsLayout/Label");
+            Assert.Equal("Desktop: key prompts", layout.text);
+            w.Host.PressKey(KeyCode.L);
+            Assert.Equal("Touch: on-screen buttons", layout.text);
             w.Host.Click(FirstRunPanel.Path + "/Frame/Content/Comfort");
             Assert.True(w.Host.RunUntil(() => w.ActiveScene == SceneNames.MainMenu, 10));
             var o = GameOptions.Of(w.Engine);
@@ -30,7 +34,7 @@ public class FirstRunTests
         again.Host.Frames(2);
         GameManager.instance!.AdPlacementsOverride = again.Ads;
         Assert.Null(again.Host.Find(FirstRunPanel.Path));
-        Assert.Equal((false, 90), (GameOptions.Of(again.Engine).HeadBob, GameOptions.Of(again.Engine).FieldOfView));
+        Assert.Equal((false, 90, ControlsLayout.Touch), (GameOptions.Of(again.Engine).HeadBob, GameOptions.Of(again.Engine).FieldOfView, GameOptions.Of(again.Engine).ControlsLayout));
         Assert.True(again.Host.RunUntil(() => again.ActiveScene == SceneNames.MainMenu, 60 * 11));
     }
 

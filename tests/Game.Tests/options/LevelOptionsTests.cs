@@ -24,7 +24,9 @@ public class LevelOptionsTests
         Assert.Equal(ClownAuthoring.ChaseRadius * 1.25f, director.BoyEnemy!.GetComponent<EnemyScript>()!.AreaToChase, 3);
         Assert.Equal("Hard", world.Host.Find("HUD/Difficulty")!.GetComponent<Text>()!.text);
         Assert.Equal(GameOptions.DefaultFov, director.Player!.transform.GetChild(0).gameObject.GetComponent<Camera>()!.fieldOfView);
-        Assert.Contains("[Q] door", UIManager.Instance!.Helptext!.text);
+        // The help strip draws the door's key as a cap beside its word.
+        var door0 = world.Host.Find("HelpStrip/Frame/HelpPanel/Keys")!.transform.Children.First(h => h.Find("Words")?.gameObject.GetComponent<Text>()?.text == "door");
+        Assert.Equal("Q", door0.Find("Key/Text")!.gameObject.GetComponent<Text>()!.text);
         var door = director.ControlUi!.transform.Find("DoorButton")!.gameObject.GetComponent<Button>()!;
         Assert.Equal((KeyCode.Q, GamepadButton.West), (door.hotkey, door.padButton));
 
@@ -37,7 +39,7 @@ public class LevelOptionsTests
         Assert.True(panel.IsOpen);
         world.Host.PressKey(KeyCode.Escape); // Back: the options close, the game stays paused
         Assert.False(panel.IsOpen);
-        Assert.True(UIManager.Instance.PausePannel!.activeSelf);
+        Assert.True(UIManager.Instance!.PausePannel!.activeSelf);
         Assert.Equal(0f, Time.timeScale);
     }
 }

@@ -27,6 +27,7 @@ public class OptionsTests
         ["difficulty"] = (o => o.Difficulty = Difficulty.Hard, e => GameOptions.Of(e).Difficulty, Difficulty.Hard),
         ["captions"] = (o => o.Captions = true, e => e.Prefs.GetInt(OptionKeys.Captions), 1),
         ["keep recent runs"] = (o => o.KeepRecentRuns = true, e => GameOptions.Of(e).KeepRecentRuns, true), // off by default
+        ["controls layout"] = (o => o.ControlsLayout = ControlsLayout.Touch, e => GameOptions.Of(e).ControlsLayout, ControlsLayout.Touch),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -47,6 +48,21 @@ public class OptionsTests
         }
         using var second = new MenuWorld(dir);
         Assert.Equal(expected, applied(second.Engine));
+    }
+
+    /// <summary>The layout the player chose is kept; with none chosen a desktop gets key prompts and a touch screen its buttons.</summary>
+    [Theory]
+    [InlineData(null, false, ControlsLayout.Desktop)]
+    [InlineData(null, true, ControlsLayout.Touch)]
+    [InlineData(0, true, ControlsLayout.Desktop)]
+    [InlineData(1, false, ControlsLayout.Touch)]
+    [InlineData(7, false, ControlsLayout.Desktop)] // out of range
+    public void The_controls_layout_is_the_saved_one_or_the_machines_default(int? stored, bool touchScreen, ControlsLayout layout)
+    {
+        using var host = new HeadlessHost(TestWorld.NewDataDir());
+        host.Engine.Display.TouchScreen = touchScreen;
+        if (stored is int v) host.Engine.Prefs.SetInt(OptionKeys.ControlsLayout, v);
+        Assert.Equal(layout, GameOptions.Of(host.Engine).ControlsLayout);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class UiKitTests : IDisposable
 
         Assert.Same(ok.GetComponent<Image>(), ok.targetGraphic);
         Assert.Equal("OK", host.Find("Canvas/Panel/OK")!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("[E]", host.Find("Canvas/Panel/OK/Key/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal("E", host.Find("Canvas/Panel/OK/Key/Text")!.GetComponent<Text>()!.text);
     }
 
     [Theory]
@@ -138,16 +138,16 @@ public sealed class UiKitTests : IDisposable
 
         Assert.Equal(1, pressed);
         Assert.Same(Art.Icon(Icon.MusicOff), host.Find("Canvas/MusicButton/Icon")!.GetComponent<Image>()!.sprite);
-        Assert.Equal("[M]", host.Find("Canvas/MusicButton/Key/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal("M", host.Find("Canvas/MusicButton/Key/Text")!.GetComponent<Text>()!.text);
     }
 
     [Theory]
-    [InlineData(KeyCode.E, "[E]")]
-    [InlineData(KeyCode.Alpha3, "[3]")]
+    [InlineData(KeyCode.E, "E")]
+    [InlineData(KeyCode.Alpha3, "3")]
     [InlineData(KeyCode.Return, "Enter")]
     [InlineData(KeyCode.Escape, "Esc")]
     [InlineData(KeyCode.Space, "Space")]
-    [InlineData(KeyCode.Slash, "[/]")]
+    [InlineData(KeyCode.Slash, "/")]
     [InlineData(KeyCode.F1, "F1")]
     public void Key_caps_name_keys_as_players_know_them(KeyCode key, string label)
         => Assert.Equal(label, Ui.UiKit.KeyLabel(key));

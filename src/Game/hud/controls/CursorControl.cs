@@ -12,9 +12,10 @@ public sealed class CursorControl : MonoBehaviour
     public const KeyCode PointerModeKey = KeyCode.LeftAlt;
 
     public UIManager? Hud;
-    /// <summary>The mode hint on the controls ("[Alt] free the cursor" / "[Alt] mouse look").</summary>
-    public Text? ModeHint;
+    /// <summary>The mode hint on the controls: the key's cap, then "free the cursor" or "mouse look".</summary>
+    public Ui.KeyHintRow? ModeHint;
     public bool pointerMode;
+    bool? shownMode;
 
     protected override void Update()
     {
@@ -25,11 +26,11 @@ public sealed class CursorControl : MonoBehaviour
     {
         var play = InPlay();
         Engine.Current.Input.CursorLocked = play && !pointerMode;
-        if (ModeHint is not null)
+        if (ModeHint is not null && shownMode != pointerMode)
         {
-            var key = Ui.UiKit.KeyLabel(Controls.Of(Engine.Current).KeyOf(Controls.FreeCursor));
-            if (!key.StartsWith('[')) key = "[" + key + "]";
-            ModeHint.text = pointerMode ? key + "  mouse look" : key + "  free the cursor";
+            shownMode = pointerMode;
+            ModeHint.Hints = [Ui.KeyHint.Of(pointerMode ? "mouse look" : "free the cursor", Controls.FreeCursor)];
+            ModeHint.Refresh();
         }
     }
 

@@ -23,6 +23,9 @@ public sealed class ChangeDot : MonoBehaviour
     public GameObject? DoorButton;
     public GameObject? LockButton;
 
+    /// <summary>What the look ray hit this frame, on any layer, or null: the HUD's prompt reads it.</summary>
+    public GameObject? Seen { get; private set; }
+
     protected override void Start()
     {
         // The HUD may be built after this component; take its parts from it if the scene set none.
@@ -38,11 +41,13 @@ public sealed class ChangeDot : MonoBehaviour
         var view = Camera.main is { } cam ? cam.transform : transform;
         if (!Physics.Raycast(view.position, view.forward, out var hit, rayLength))
         {
+            Seen = null;
             HideButtons();
             SetCross(White);
             return;
         }
         var seen = hit.collider.gameObject;
+        Seen = seen;
         if (seen.layer != LayerMask.Interactable)
         {
             HideButtons();

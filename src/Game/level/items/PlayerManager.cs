@@ -82,6 +82,7 @@ public sealed class PlayerManager : MonoBehaviour
             if (GrabObj.IsAlive()) GrabObj.SetActive(false);
             if (GrabButton.IsAlive()) GrabButton.SetActive(false);
             if (director is not null) director.itemsCount++;
+            if (GrabObj.IsAlive()) HudFeedback.Instance?.Took(GrabObj.name, director?.itemsCount ?? 0, ItemList.Length);
         }
         // More grabs than listed items go below zero; the flag, once set, stays set.
         if (itemToSteal == 0 && director is not null) director.FinalCheckLevel = true;

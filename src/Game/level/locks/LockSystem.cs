@@ -94,6 +94,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
 
     void Opened(int flag)
     {
+        HudFeedback.Instance?.PadlockOpened();
         ClosePinPanel();
         var d = Director;
         if (d is not null && flag >= 0 && flag < d.LockarrayCheck.Length) d.LockarrayCheck[flag] = true;
@@ -103,6 +104,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
 
     static void Caught()
     {
+        HudFeedback.Instance?.Wrong();
         CueClips.Play(CueClips.LockErrorClip);
         SetActive(UIManager.Instance?.PinPanel, false);
         Director?.Detactplayer();

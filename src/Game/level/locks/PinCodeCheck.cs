@@ -57,8 +57,12 @@ public sealed class PinCodeCheck : MonoBehaviour
         if (DoorCode.Length == 0 || Code?.text != DoorCode)
         {
             if (Code is not null) Code.text = LockSystem.CodeError;
+            HudFeedback.Instance?.Wrong();
+            CueClips.Play(CueClips.LockErrorClip);
             return;
         }
+        HudFeedback.Instance?.DoorCodeRight();
+
         if (Door.IsAlive()) Tween.LocalRotate(Door.transform, new Vector3(0, 90, 0), 2.5f);
         var controls = GamePlayHandler.instance?.ControlUi;
         if (controls.IsAlive()) Tween.Scale(controls.transform, 1f, 0.25f);

@@ -27,9 +27,11 @@ public static class DoorAuthoring
         switch (kind)
         {
             case DoorKind.KeyDoor or DoorKind.KeypadDoor or DoorKind.Padlocked:
+                MarkLocked(leaf, kind);
                 return;
             case DoorKind.Locked:
                 if (shape is not null) shape.navIgnore = false;
+                MarkLocked(leaf, kind);
                 return;
         }
 
@@ -47,6 +49,14 @@ public static class DoorAuthoring
         volume.isTrigger = true;
         volume.center = shape.center;
         volume.size = new Vector3(shape.size.X, shape.size.Y, DoorVolumeDepth);
+    }
+
+    /// <summary>The HUD says why a shut leaf does not open; the leaf itself stays as it is.</summary>
+    static void MarkLocked(GameObject leaf, DoorKind kind)
+    {
+        var marker = leaf.AddComponent<LockedDoor>();
+        marker.Kind = kind;
+        marker.ClosedRotation = leaf.transform.localEulerAngles;
     }
 
     /// <summary>Moves the leaf's box collider from its child to the pivot, unchanged in the world.</summary>

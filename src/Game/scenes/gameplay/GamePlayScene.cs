@@ -51,7 +51,7 @@ public sealed class GamePlayScene : SceneAuthoring
         var clown = ClownAuthoring.Build(null);
         var friend = FriendAuthoring.Build(null);
         yield return 0.85f;
-        var hud = HudAuthoring.Build();
+        var hud = HudAuthoring.Build(plan);
         // The doors, the grab and the pause click play the shared clips, so this scene holds them too.
         MenuScenery.ClipHolder();
 

@@ -11,6 +11,8 @@ namespace Marbleton.Game;
 public static class TriggersAuthoring
 {
     public const string GuideLabel = "Guide";
+    /// <summary>The guide's button on the controls layer; the HUD's layout finds it by this name.</summary>
+    public const string GuideButtonName = "DestinationButton";
 
     static readonly Material Glow = new("guide glow", new Color(1f, 0.95f, 0.7f));
     static readonly Material CarBody = new("car body", new Color(0.45f, 0.1f, 0.1f));
@@ -99,7 +101,7 @@ public static class TriggersAuthoring
         var canvas = ctx.Hud.ControlUi.GetComponent<Canvas>();
         if (canvas is null) return;
         // Under the menu row, top left, clear of the timer at the top centre.
-        var button = UiKit.Button(canvas, "DestinationButton", GuideLabel, new Vector2(170, 60), Vector2.Zero, KeyCode.T);
+        var button = UiKit.Button(canvas, GuideButtonName, GuideLabel, new Vector2(170, 60), Vector2.Zero, KeyCode.T);
         UiKit.Place(button, Anchor.TopLeft(170, 60, 20, 112));
         button.onClick.AddListener(manager.DestinationFinder);
         manager.destinationButton = button.gameObject;

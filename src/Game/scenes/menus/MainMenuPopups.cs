@@ -36,11 +36,8 @@ internal static class MainMenuPopups
     static void CloseButton(Popup p, Vector2 size, MainMenuHandler menu, Action close)
     {
         var content = size - new Vector2(48, 48);
-        var b = UiKit.IconButton(p.Content, "Close", Art.Icon(Icon.Close), CloseSize,
-            V(content.X / 2 - CloseSize / 2 + 8, content.Y / 2 - CloseSize / 2 + 8), KeyCode.Escape);
-        // The cap hangs under the button, off the cross.
-        if (b.transform.Find("Key")?.gameObject.GetComponent<Image>() is { } cap)
-            UiKit.Place(cap, new Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), cap.GetComponent<RectTransform>()!.sizeDelta, new Vector2(0, -4)));
+        var b = UiKit.CloseButton(p.Content, "Close", CloseSize,
+            Anchor.Centre(CloseSize, CloseSize, content.X / 2 - CloseSize / 2 + 8, content.Y / 2 - CloseSize / 2 + 8));
         MainMenuScene.Bind(menu, b, close);
     }
 
@@ -65,9 +62,10 @@ internal static class MainMenuPopups
     {
         var size = new Vector2(600, 400);
         var p = Make(canvas, "SettingPanel", size, "SETTINGS");
-        menu.MusicButton = MainMenuScene.KeyOnTop(UiKit.IconButton(p.Content, "Music", Art.Icon(Icon.MusicOn), 140, V(-100, 8), KeyCode.M, "Music"));
+        // The switches up under the title, clear of "More options" under them.
+        menu.MusicButton = UiKit.IconButton(p.Content, "Music", Art.Icon(Icon.MusicOn), 128, V(-100, 24), KeyCode.M, "Music");
         MainMenuScene.Bind(menu, menu.MusicButton, menu.MusicEnableBtn);
-        menu.EffectsButton = MainMenuScene.KeyOnTop(UiKit.IconButton(p.Content, "Effects", Art.Icon(Icon.SoundOn), 140, V(100, 8), KeyCode.E, "Effects"));
+        menu.EffectsButton = UiKit.IconButton(p.Content, "Effects", Art.Icon(Icon.SoundOn), 128, V(100, 24), KeyCode.E, "Effects");
         MainMenuScene.Bind(menu, menu.EffectsButton, menu.EffectsEnableBtn);
         UiKit.Text(p.Content, "Hint", "Switch the music and the sound effects on or off.", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim,
             Anchor.BottomStrip(30, 14));
@@ -77,16 +75,19 @@ internal static class MainMenuPopups
 
     const string HowToPlay =
         "Ten nights in Marbleton House, each a level with its own task. Find what the level asks for and reach the way out before the clock runs down.\n\n" +
-        "Look at a door or a padlock and press the button that appears. Padlocks open with a code, a password or an answer hidden somewhere in the house.\n\n" +
-        "The clown walks the halls. Keep out of its sight, and run if it sees you.\n\n" +
-        "Move with {Move} or the arrow keys, run with {Run} and look with the mouse. Every button on the screen shows its key; change them in Settings, More options.";
+        "Look at a door or a padlock: the key to press shows under the crosshair. Padlocks open with a code, a password or an answer hidden somewhere in the house.\n\n" +
+        "The clown walks the halls. Keep out of its sight, and run if it sees you. Every button shows its key; change them in Settings, More options.";
 
     static GameObject InfoPanel(Canvas canvas, MainMenuHandler menu)
     {
         // The frame opens to 0.78502 of this size.
         var size = new Vector2(860, 600);
         var p = Make(canvas, "InfoPanel", size, "HOW TO PLAY");
-        BoundText.Attach(UiKit.Text(p.Content, "Body", HowToPlay, 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(12, 70, 12, 12)), HowToPlay);
+        UiKit.Text(p.Content, "Body", HowToPlay, 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(12, 70, 12, 104));
+        var keys = UiKit.KeyHints(p.Content, "Keys", Anchor.BottomStrip(2 * KeyHintRow.LineHeight(20), 8, 12), 20,
+            KeyHint.Move("walk"), KeyHint.Of("run", InputBindings.Run), KeyHint.Plain("mouse: look"),
+            KeyHint.Of("door", Controls.Door), KeyHint.Of("padlock", Controls.Lock), KeyHint.Of("grab", Controls.Grab), KeyHint.Of("pause", Controls.Pause));
+        keys.Spacing = 28f;
         CloseButton(p, size, menu, menu.CloseInfoBtn);
         return p.Root.gameObject;
     }

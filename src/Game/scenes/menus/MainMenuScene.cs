@@ -42,11 +42,13 @@ public sealed class MainMenuScene : SceneAuthoring
     static void BuildMainPanel(Canvas canvas, MainMenuHandler menu)
     {
         var main = UiKit.Group(canvas, "MainPanel", Anchor.Stretch());
+        main.fitFreeArea = true; // scaled down together when a banner leaves too little room
         menu.MainPanel = main.gameObject;
         menu.Logo = UiKit.Logo(main, "Logo", 540, V(0, 178));
 
         // The player's card is itself the button that changes the name.
-        var card = UiKit.Button(main, "PlayerCard", "", new Vector2(360, 96), V(-640 + 24 + 180, 360 - 24 - 48), KeyCode.N);
+        var card = UiKit.Button(main, "PlayerCard", "", new Vector2(360, 96), Vector2.Zero, KeyCode.N);
+        UiKit.Place(card, Anchor.TopLeft(360, 96, 24, 24));
         UiKit.Text(card, "Caption", "PLAYER  ·  CHANGE NAME", 15, TextAnchor.UpperLeft, UiTheme.BoneDim, Anchor.Stretch(20, 14, 70, 14)).wrap = false;
         menu.NameTextMain = UiKit.Text(card, "Name", "", 28, TextAnchor.LowerLeft, UiTheme.Bone, Anchor.Stretch(20, 14, 70, 14));
         menu.NameTextMain.fontStyle = FontStyle.Bold;
@@ -73,28 +75,22 @@ public sealed class MainMenuScene : SceneAuthoring
         for (var i = 0; i < row.Length; i++)
         {
             var r = row[i];
-            var b = KeyOnTop(UiKit.IconButton(main, r.name, Art.Icon(r.icon), 96, spots[i] + V(0, -200), r.key, r.label, r.style));
+            var b = UiKit.IconButton(main, r.name, Art.Icon(r.icon), 96, spots[i] + V(0, -200), r.key, r.label, r.style);
             Bind(menu, b, r.handler);
             if (r.name == "DailyReward")
             {
                 b.interactable = false; // authored collected; the start check opens it when a day has passed
                 menu.DailyRewardButton = b;
+                // Under the row: what the reward did, or the wait for the next one.
+                var note = UiKit.Text(main, "DailyRewardNote", "", 17, TextAnchor.MiddleCenter, UiTheme.Amber, Anchor.Centre(420, 24, spots[i].X, -200 - 48 - 18));
+                note.wrap = false;
+                menu.DailyRewardNote = note;
             }
         }
 
-        var privacy = UiKit.Button(main, "PrivacyPolicy", "Privacy policy", new Vector2(230, 40), V(-640 + 24 + 115, -360 + 18 + 20),
-            KeyCode.P, ButtonStyle.Ghost);
+        var privacy = UiKit.Button(main, "PrivacyPolicy", "Privacy policy", new Vector2(230, 40), Vector2.Zero, KeyCode.P, ButtonStyle.Ghost);
+        UiKit.Place(privacy, Anchor.BottomLeft(230, 40, 24, 18));
         Bind(menu, privacy, menu.PrivacyPolicyBtn);
-    }
-
-    /// <summary>Moves a round button's key cap to its top-right corner, clear of its label.</summary>
-    internal static Button KeyOnTop(Button button)
-    {
-        if (button.transform.Find("Key")?.gameObject.GetComponent<Image>() is not { } cap) return button;
-        var rt = cap.GetComponent<RectTransform>()!;
-        var size = rt.sizeDelta;
-        UiKit.Place(cap, new Anchor(Vector2.One, Vector2.One, new Vector2(0.5f), size, new Vector2(-size.X * 0.3f, -size.Y * 0.3f)));
-        return button;
     }
 
     /// <summary>A menu button: the shared click, then its handler.</summary>

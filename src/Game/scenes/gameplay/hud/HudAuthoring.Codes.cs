@@ -41,13 +41,12 @@ public static partial class HudAuthoring
         keys.Code = code;
         keys.Backspace = false; // the Back button carries the key
 
-        var close = Wire(UiKit.IconButton(card, ObjectNames.Close, Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
+        var close = Wire(UiKit.CloseButton(card, ObjectNames.Close, 56, Anchor.TopRight(56, 56, 14, 14)), () =>
         {
             ui.KeypadDoor?.ClosePinPanel();
             ScaleControlsBack(ui);
         });
         ClosesWith.Attach(close, Controls.Code);
-        UiKit.Place(close, Anchor.TopRight(56, 56, 14, 14));
         ui.KeypadDoorPanel = panel.gameObject;
     }
 

@@ -15,6 +15,8 @@ public static partial class HudAuthoring
     static void BuildPanels(UIManager ui, ObjectiveHandler objective, GameObject controls)
     {
         var canvas = UiKit.Canvas("Panels", PanelsSort);
+        // The panels without a veil (the objective, the inventory) keep clear of the banners; each veil fits its own card.
+        canvas.GetComponent<RectTransform>()!.fitFreeArea = true;
         BuildInventory(canvas, ui);
         BuildHint(canvas, ui);
         BuildGameObjective(canvas, ui, objective);
@@ -53,7 +55,9 @@ public static partial class HudAuthoring
     static void BuildInventory(Canvas canvas, UIManager ui)
     {
         // A strip that drops from the top, under the menu row; closed, it sits just above the screen.
-        var panel = UiKit.Group(canvas, "InventoryPanel", Anchor.Stretch(0, 0, 0, 20));
+        // A strip as tall as the reference screen less 20, hung from the top: the slide's heights are counted from its foot.
+        var panel = UiKit.Group(canvas, "InventoryPanel", new Anchor(new(0, 1), new(1, 1), new(0.5f, 1), new(0, UiLayout.ReferenceHeight - 20), Vector2.Zero));
+        panel.gameObject.AddComponent<PanelLayer>().dims = false;
         var card = UiKit.Panel(panel, "Slide", new Anchor(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(760, 100), new(0, InventoryClosedY)));
         var title = UiKit.Text(card, "Title", "INVENTORY", 24, TextAnchor.MiddleLeft, UiTheme.Amber, Anchor.Left(170, 40, 26));
         title.fontStyle = FontStyle.Bold;
@@ -73,6 +77,8 @@ public static partial class HudAuthoring
     static void BuildHint(Canvas canvas, UIManager ui)
     {
         var panel = Veil(canvas, "HintPanel");
+        // The card slides in from above the screen: fit it where it comes to rest, with the back row under it.
+        panel.rectTransform!.fitContent = new Vector2(700, 2 * (205 - HintInY + 40));
         var card = UiKit.Panel(panel, "Card", Anchor.Centre(700, 300, 0, HintOutY));
         Title(card, "HINT", 22, 34, UiTheme.Amber);
         UiKit.Image(card, "Icon", Art.Icon(Icon.Hint), UiTheme.Amber, Anchor.TopLeft(52, 52, 28, 20));
@@ -145,13 +151,12 @@ public static partial class HudAuthoring
         lockSystem.QuestionAns = UiKit.InputField(question, "QuestionAns", "your answer", new Vector2(260, 64), new Vector2(0, -20), 4);
         Wire(UiKit.Button(question, ObjectNames.Ok, "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKquesbtn);
         question.gameObject.SetActive(false);
-        var close = Wire(UiKit.IconButton(card, ObjectNames.Close, Art.Icon(Icon.Close), 56, Vector2.Zero, KeyCode.Escape), () =>
+        var close = Wire(UiKit.CloseButton(card, ObjectNames.Close, 56, Anchor.TopRight(56, 56, 14, 14)), () =>
         {
             lockSystem.ClosePinPanel();
             ui.OnPinPanelClose();
         });
         ClosesWith.Attach(close, Controls.Lock, Controls.Code);
-        UiKit.Place(close, Anchor.TopRight(56, 56, 14, 14));
         ui.PinPanel = panel.gameObject;
     }
 
@@ -188,6 +193,7 @@ public static partial class HudAuthoring
     {
         // No veil: the opening shot plays behind the card.
         var panel = UiKit.Group(canvas, "ObjectivePannel", Anchor.Stretch());
+        panel.gameObject.AddComponent<PanelLayer>().dims = false;
         var card = UiKit.Panel(panel, "Card", Anchor.BottomCentre(860, 214, 36));
         Title(card, "OBJECTIVE", 16, 30, UiTheme.Amber);
         objective._text = UiKit.Text(card, "Typed", "", 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(36, 62, 36, 78));
@@ -214,9 +220,8 @@ public static partial class HudAuthoring
         handler.BG = card.gameObject;
         handler.Watchvideo = watch.gameObject;
         handler.Nothanks = no.gameObject;
-        var close = Wire(UiKit.IconButton(card, "Close", Art.Icon(Icon.Close), 64, Vector2.Zero, KeyCode.Escape), handler.ClosePanel);
+        var close = Wire(UiKit.CloseButton(card, "Close", 64, Anchor.TopRight(64, 64, 18, 18)), handler.ClosePanel);
         ClosesWith.Attach(close);
-        UiKit.Place(close, Anchor.TopRight(64, 64, 18, 18));
         Shrunk(watch);
         Shrunk(no);
         Shrunk(card);
@@ -269,21 +274,29 @@ public static partial class HudAuthoring
         ui.LevelCompletePannel = panel.gameObject;
     }
 
+    /// <summary>The pause card's size; its foot row holds Options and Report a problem.</summary>
+    public static readonly Vector2 PauseCard = new(540, 480);
+    /// <summary>Where the foot row's two buttons stand on the pause card.</summary>
+    public const float PauseFootY = -175f, PauseFootX = 122f;
+    public static readonly Vector2 PauseFootButton = new(228, 46);
+
     /// <summary>
-    /// Children: 0 the card, 1 its key hint, 2 to 4 the slots that pulse; each slot holds the
+    /// Children: 0 the card, 1 its key hints, 2 to 4 the slots that pulse; each slot holds the
     /// button that grows in, so the pulse and the grow never fight over one scale.
     /// </summary>
     static void BuildPause(Canvas canvas, UIManager ui, GameObject controls)
     {
         var panel = Veil(canvas, "PausePannel");
-        var card = UiKit.Panel(panel, "BG", Anchor.Centre(520, 500));
+        var card = UiKit.Panel(panel, "BG", Anchor.Centre(PauseCard.X, PauseCard.Y));
         Title(card, "PAUSED", 30, 52);
-        UiKit.Text(panel, "Keys", "[Esc] resume   ·   [R] restart   ·   [M] main menu", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(520, 30, 0, -290));
+        var keys = UiKit.KeyHints(panel, "Keys", Anchor.Centre(1000, KeyHintRow.LineHeight(18), 0, -PauseCard.Y / 2 - 46), 18,
+            KeyHint.Key("resume", KeyCode.Escape), KeyHint.Key("restart", KeyCode.R), KeyHint.Key("main menu", KeyCode.M));
+        keys.Spacing = 30f;
         var rows = new (string slot, string name, string label, KeyCode key, ButtonStyle style, Action click, float y)[]
         {
-            ("ResumeSlot", "Resume", "Resume", KeyCode.Escape, ButtonStyle.Primary, ui.OnGameResume, 60),
-            ("RestartSlot", "Restart", "Restart level", KeyCode.R, ButtonStyle.Normal, ui.OnRestartLevel, -40),
-            ("MenuSlot", "MainMenu", "Main menu", KeyCode.M, ButtonStyle.Normal, ui.OnMainMenuButtonClick, -140),
+            ("ResumeSlot", "Resume", "Resume", KeyCode.Escape, ButtonStyle.Primary, ui.OnGameResume, 110),
+            ("RestartSlot", "Restart", "Restart level", KeyCode.R, ButtonStyle.Normal, ui.OnRestartLevel, 20),
+            ("MenuSlot", "MainMenu", "Main menu", KeyCode.M, ButtonStyle.Normal, ui.OnMainMenuButtonClick, -70),
         };
         var handler = panel.gameObject.AddComponent<PausePannelHandler>();
         var made = new GameObject[rows.Length];

@@ -16,7 +16,7 @@ public sealed record HudRefs(UIManager Ui, GameObject ControlUi, Image FadeImg, 
 /// </summary>
 public static partial class HudAuthoring
 {
-    public const int PlaySort = 10, ControlsSort = 12, FadeSort = 15, PanelsSort = 20;
+    public const int PlaySort = 10, ControlsSort = 12, HelpSort = 13, FadeSort = 15, PanelsSort = 20;
     /// <summary>The mini-map camera's height: under the ceiling, so it sees the rooms cut open.</summary>
     public const float MapCameraHeight = 2.6f;
     public const float MapViewSize = 9f;
@@ -26,7 +26,7 @@ public static partial class HudAuthoring
     /// <summary>Local Y of the help strip out and back (its pivot is its top edge, from the screen's middle).</summary>
     public const float HelpOutY = 360f, HelpInY = 600f;
 
-    public static HudRefs Build()
+    public static HudRefs Build(HousePlan? plan = null)
     {
         // The play HUD: always drawn, under the controls and the panels.
         var play = UiKit.Canvas("HUD", PlaySort);
@@ -37,16 +37,19 @@ public static partial class HudAuthoring
         ui.RateUsAndriod = GameSettings.Current.StoreUrl;
         var objective = root.AddComponent<ObjectiveHandler>();
         objective.letterPause = LetterPause;
+        // The corners keep clear of the ad banners.
+        play.GetComponent<RectTransform>()!.fitFreeArea = true;
         BuildTimer(play, ui);
-        var map = BuildMiniMap(play);
-        BuildHelpStrip(play, ui);
+        var map = BuildMiniMap(play, plan);
+        BuildHelpStrip(ui);
         BuildClueCaption(play, ui);
 
         var controls = BuildControls(ui);
         var cursor = root.AddComponent<CursorControl>();
         cursor.Hud = ui;
-        cursor.ModeHint = controls.transform.Find("ModeHint")?.gameObject.GetComponent<Text>();
+        cursor.ModeHint = controls.transform.Find("ModeHint")?.gameObject.GetComponent<KeyHintRow>();
 
+        BuildFeedback(controls, plan);
         var fadeImg = BuildFades();
         BuildPanels(ui, objective, controls);
         CaptionStrip.Build();
@@ -73,7 +76,7 @@ public static partial class HudAuthoring
         alt.enabled = false;
     }
 
-    static GameObject BuildMiniMap(Canvas play)
+    static GameObject BuildMiniMap(Canvas play, HousePlan? plan)
     {
         const float size = 196;
         var frame = UiKit.Panel(play, "MiniMap", Anchor.TopRight(size, size, 18, 18), UiTheme.Void);
@@ -105,25 +108,47 @@ public static partial class HudAuthoring
         var display = frame.gameObject.AddComponent<MiniMapDisplay>();
         display.MapCamera = camGo;
         display.Arrow = arrow.rectTransform;
+        display.View = view.rectTransform;
+        display.ViewSize = MapViewSize;
+        // The rooms visited are named where they lie; the arrow and north stay on top.
+        if (plan is not null)
+        {
+            var names = UiKit.Group(frame, "Rooms", Anchor.Stretch(6));
+            foreach (var (room, centre) in RoomNames.Centres(plan))
+            {
+                var width = UiKit.TextWidth(room, 13) + 6;
+                var label = UiKit.Text(names, room, room, 13, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Centre(width, 18));
+                label.wrap = false;
+                label.gameObject.SetActive(false);
+                display.Rooms.Add((label, centre));
+            }
+            names.transform.SetSiblingIndex(view.transform.GetSiblingIndex() + 1);
+        }
         frame.gameObject.SetActive(false);
         return frame.gameObject;
     }
 
-    static void BuildHelpStrip(Canvas play, UIManager ui)
+    /// <summary>The help strip (F1), on a canvas of its own over the HUD's buttons and timer, under the panels.</summary>
+    static void BuildHelpStrip(UIManager ui)
     {
-        var strip = UiKit.Panel(play, "HelpPanel", new Anchor(new(0.5f), new(0.5f), new(0.5f, 1f), new(980, 176), new(0, HelpInY)));
+        var canvas = UiKit.Canvas("HelpStrip", HelpSort);
+        // A frame the reference screen's height, hung from the top, so the strip's heights hold on any window.
+        var frame = UiKit.Group(canvas, "Frame", Anchor.TopStrip(UiLayout.ReferenceHeight));
+        var strip = UiKit.Panel(frame, "HelpPanel", new Anchor(new(0.5f), new(0.5f), new(0.5f, 1f), new(980, 196), new(0, HelpInY)));
         strip.raycastTarget = false;
         ui.HelpPanel = strip.gameObject;
-        var title = UiKit.Text(strip, "Title", "HOW TO PLAY", 24, TextAnchor.UpperCenter, UiTheme.Amber, Anchor.TopStrip(34, 34));
+        var title = UiKit.Text(strip, "Title", "HOW TO PLAY", 24, TextAnchor.UpperCenter, UiTheme.Amber, Anchor.TopStrip(34, 18));
         title.fontStyle = FontStyle.Bold;
-        ui.Helptext = UiKit.Text(strip, "Text", "", 19, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(24, 70, 24, 14));
-        BoundText.Attach(ui.Helptext,
-            "{Move} walk  ·  {Run} run  ·  mouse: look  ·  {FreeCursor} free the cursor for the on-screen stick\n" +
-            "{Door} door  ·  {Lock} padlock  ·  {Grab} grab  ·  {Code} keypad  ·  {Inventory} inventory  ·  {Objective} objective  ·  {Hint} hint  ·  {Pause} pause\n" +
-            "Find what the level asks for, keep out of the clown's sight, and get out before the time runs out.");
+        var keys = UiKit.KeyHints(strip, "Keys", Anchor.TopCentre(900, 2 * KeyHintRow.LineHeight(16), 58), 16,
+            KeyHint.Move("walk"), KeyHint.Of("run", InputBindings.Run), KeyHint.Plain("mouse: look"), KeyHint.Of("free the cursor", Controls.FreeCursor),
+            KeyHint.Of("door", Controls.Door), KeyHint.Of("padlock", Controls.Lock), KeyHint.Of("grab", Controls.Grab), KeyHint.Of("keypad", Controls.Code),
+            KeyHint.Of("inventory", Controls.Inventory), KeyHint.Of("objective", Controls.Objective), KeyHint.Of("hint", Controls.Hint),
+            KeyHint.Of("guide", Controls.Guide), KeyHint.Of("pause", Controls.Pause));
+        keys.Spacing = 20f;
+        ui.Helptext = UiKit.Text(strip, "Text", "Find what the level asks for, keep out of the clown's sight, and get out before the time runs out.",
+            18, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.BottomStrip(30, 14, 24));
         // Shown while the strip is down: Esc, or the help key again, takes it back up early.
-        var close = UiKit.IconButton(strip, "Close", Art.Icon(Icon.Close), 44, Vector2.Zero, KeyCode.Escape);
-        UiKit.Place(close, Anchor.TopRight(44, 44, 12, 12));
+        var close = UiKit.CloseButton(strip, "Close", 44, Anchor.TopRight(44, 44, 12, 12));
         close.onClick.AddListener(ui.CloseHelp);
         ClosesWith.Attach(close, Controls.Help);
         close.gameObject.SetActive(false);

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Marbleton.Platform;
+
+namespace Marbleton.Game;
+
+/// <summary>
+/// Marks a door leaf that the door button does not open (a key, keypad, padlocked or locked door),
+/// so the HUD can say why instead of saying nothing. It changes nothing of the door itself.
+/// </summary>
+public sealed class LockedDoor : MonoBehaviour
+{
+    public DoorKind Kind;
+    /// <summary>The leaf's closed local rotation, as authored.</summary>
+    public Vector3 ClosedRotation;
+
+    /// <summary>Still shut: its key, code or padlock has not swung it open yet.</summary>
+    public bool IsShut
+    {
+        get
+        {
+            var d = transform.localEulerAngles - ClosedRotation;
+            static float Wrap(float a) { a %= 360f; return a > 180f ? a - 360f : a < -180f ? a + 360f : a; }
+            return MathF.Abs(Wrap(d.Y)) < 5f && MathF.Abs(Wrap(d.X)) < 5f && MathF.Abs(Wrap(d.Z)) < 5f;
+        }
+    }
+
+    /// <summary>What the HUD says at this door while it is shut.</summary>
+    public static string Why(DoorKind kind, bool keyHeld) => kind switch
+    {
+        DoorKind.KeyDoor => keyHeld ? "The small key fits: walk up to the door" : "Locked: it needs a key",
+        DoorKind.KeypadDoor => "Locked: a keypad",
+        DoorKind.Padlocked => "Locked: a padlock",
+        _ => "Locked: it will not open",
+    };
+}

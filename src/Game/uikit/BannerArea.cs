@@ -1,0 +1,21 @@
+using Marbleton.Platform;
+using Marbleton.Platform.Ads;
+
+namespace Marbleton.Game.Ui;
+
+/// <summary>
+/// Tells the UI where the ad banners are, so panels and the HUD are laid out in the part of the
+/// screen they leave free (<see cref="RectTransform.fitFreeArea"/>), as apps do around a banner.
+/// </summary>
+public static class BannerArea
+{
+    public static void Install(Engine engine) => engine.Ui.ReservedAreas = () => Shown(engine);
+
+    /// <summary>The banners on screen now, in window pixels.</summary>
+    public static IEnumerable<UiQuad> Shown(Engine engine)
+    {
+        foreach (var b in AdSimulation.For(engine).Banners)
+            if (b.Visible && b.Object.activeInHierarchy && b.Object.GetComponent<RectTransform>() is { } rt)
+                yield return UiLayout.ScreenQuad(rt);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Marbleton.Platform;
+
+namespace Marbleton.Game.Tests;
+
+/// <summary>The words the HUD answers a player's action with, in the real gameplay scene.</summary>
+public class FeedbackTests : IDisposable
+{
+    readonly HeadlessHost host = new(TestWorld.NewDataDir(), seed: 1);
+
+    public void Dispose() => host.Dispose();
+
+    HudFeedback Feedback => HudFeedback.Instance!;
+    GamePlayHandler Director => GamePlayHandler.instance!;
+
+    void Play(int level)
+    {
+        GameBoot.Start(host.Engine, new BootOptions { Level = level, Seed = 1, Headless = true });
+        Assert.True(host.RunUntil(() => GamePlayHandler.instance?.ControlUi?.GetComponent<Canvas>() is { enabled: true }, 60 * 20), "the level never started");
+        host.Frames(2);
+    }
+
+    int Played(string clip) => host.Audio.Count(e => e.Kind is AudioEventKind.OneShot or AudioEventKind.Play && e.Clip == clip);
+
+    /// <summary>Puts the player before a door leaf, looking at the middle of its face.</summary>
+    void Face(GameObject leaf)
+    {
+        var box = leaf.GetComponents<BoxCollider>().First(b => !b.isTrigger);
+        var t = leaf.transform;
+        var centre = t.TransformPoint(box.center);
+        // The leaf is thin along one of its axes: that is the way it faces.
+        var normal = box.size.X < box.size.Z ? t.TransformDirection(Vector3.UnitX) : t.TransformDirection(Vector3.UnitZ);
+        normal = Vector3.Normalize(normal with { Y = 0 });
+        var player = Director.Player!;
+        var at = centre + normal * 1.3f;
+        player.transform.position = new Vector3(at.X, 0, at.Z);
+        var look = -normal;
+        player.transform.rotation = MathX.FromEuler(0, MathF.Atan2(look.X, look.Z) * MathX.Rad2Deg, 0);
+        player.transform.GetChild(0).localRotation = Quaternion.Identity;
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void A_grab_says_what_was_taken_and_how_many_in_the_same_frame_and_plays_the_grab()
+    {
+        Play(2);
+        var manager = Director.Player!.GetComponent<PlayerManager>()!;
+        var scissors = GameObject.Find(ObjectNames.Scissors)!;
+        var grabs = Played("grab chime");
+        manager.grabItem = true;
+        manager.GrabObj = scissors;
+        manager.GrabItem();
+
+        Assert.True(Feedback.Item!.Shown);
+        Assert.Equal("Took the scissors (1 of 2)", Feedback.Item.Words.text);
+        Assert.True(Feedback.Fly!.gameObject.activeSelf);
+        host.Frames(1);
+        Assert.Equal(grabs + 1, Played("grab chime"));
+        host.RunSeconds(HudFeedback.FlySeconds + 0.1);
+        Assert.False(Feedback.Fly.gameObject.activeSelf);
+        host.RunSeconds(HudFeedback.ItemSeconds);
+        Assert.False(Feedback.Item.Shown);
+    }
+
+    [Fact]
+    public void A_wrong_code_says_so_for_a_moment_as_the_clown_comes_and_a_right_one_says_the_padlock_opens()
+    {
+        Play(2);
+        var pin = UIManager.Instance!.PinPanel!.GetComponent<LockSystem>()!;
+        pin.OpenPinPanel();
+        pin.Code!.text = "999";
+        pin.OKbtn();
+        Assert.Equal(HudFeedback.WrongCode, Feedback.Centre!.Words.text);
+        Assert.True(Feedback.Centre.Shown);
+        Assert.Equal(LockSystem.CodeError, pin.Code.text); // and what the padlock itself says
+        host.RunSeconds(HudFeedback.WrongSeconds - 0.2);
+        Assert.True(Feedback.Centre.Shown);
+        host.RunSeconds(0.3);
+        Assert.False(Feedback.Centre.Shown);
+
+        pin.OpenPinPanel();
+        pin.Code.text = pin.KeypadCode;
+        pin.OKbtn();
+        Assert.Equal(HudFeedback.PadlockOpens, Feedback.Centre.Words.text);
+        Assert.True(Director.LockarrayCheck[0]);
+    }
+
+    [Fact]
+    public void A_shut_key_door_says_it_needs_a_key_rattles_at_the_door_key_and_knows_when_the_key_is_held()
+    {
+        Play(2);
+        var line = Feedback.LockedLine!;
+        var keyDoor = host.Engine.LiveObjects.Select(g => g.GetComponent<LockedDoor>()).First(d => d is { Kind: DoorKind.KeyDoor })!;
+        Face(keyDoor.gameObject);
+        Assert.True(line.gameObject.activeInHierarchy, "nothing said at the key door");
+        Assert.Equal("Locked: it needs a key", line.text);
+        Assert.False(UIManager.Instance!.OpenDoorBtn!.activeSelf);
+
+        var rattles = Played(FeedbackSounds.DoorLockedClip.name);
+        host.PressKey(KeyCode.E);
+        host.Frames(1);
+        Assert.Equal(rattles + 1, Played(FeedbackSounds.DoorLockedClip.name));
+
+        Director.LockarrayCheck[OneLock.SmallKeyFlag] = true;
+        host.Frames(1);
+        Assert.Equal("The small key fits: walk up to the door", line.text);
+
+        // Looking away, it says nothing.
+        Director.Player!.transform.rotation = MathX.FromEuler(0, Director.Player.transform.eulerAngles.Y + 180, 0);
+        host.Frames(2);
+        Assert.False(line.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_room_is_named_the_first_time_it_is_entered_and_the_map_labels_the_rooms_visited()
+    {
+        Play(2);
+        Assert.Equal(new[] { "Bedroom" }, Feedback.Visited);
+        var plan = HousePlan.LoadDefault();
+        var centres = RoomNames.Centres(plan);
+        var player = Director.Player!.transform;
+
+        player.position = new Vector3(centres["Kids room"].X, 0, centres["Kids room"].Y);
+        host.Frames(2);
+        Assert.True(Feedback.Room!.Shown);
+        Assert.Equal("Kids room", Feedback.Room.Words.text);
+        host.RunSeconds(HudFeedback.RoomSeconds + 0.1);
+        Assert.False(Feedback.Room.Shown);
+
+        player.position = new Vector3(centres["Bedroom"].X, 0, centres["Bedroom"].Y);
+        host.Frames(2);
+        Assert.False(Feedback.Room.Shown); // a room named once is not named again
+        Assert.Equal(new[] { "Bedroom", "Kids room" }, Feedback.Visited);
+
+        // On the map over the bedroom: the bedroom and the kids room beside it are named, the study is not yet.
+        var map = Director.MiniMap!.GetComponent<MiniMapDisplay>()!;
+        host.Frames(1);
+        var shown = map.Rooms.Where(r => r.Label.gameObject.activeSelf).Select(r => r.Label.text).ToList();
+        Assert.Contains("Bedroom", shown);
+        Assert.DoesNotContain("Study", shown);
+        Assert.DoesNotContain("Dining room", shown); // visited or not, it is off the map from here: named only when seen whole
+    }
+}
