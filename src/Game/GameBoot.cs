@@ -16,6 +16,8 @@ public sealed class BootOptions
     /// <summary>The build's settings file (the shipped settings.json unless replaced).</summary>
     public string? SettingsPath { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A staged picture for a screenshot (<see cref="ScreenshotStage"/>), or null.</summary>
+    public string? Stage { get; init; }
 }
 
 /// <summary>Registers the game's scenes with an engine and starts the first one.</summary>

@@ -14,6 +14,8 @@ public sealed class DisplaySettings
     public float Gamma = 1f;
     /// <summary>Fraction of the window's resolution the 3D view is drawn at (0.25 to 1); the UI is always drawn at full size.</summary>
     public float RenderScale = 1f;
+    /// <summary>While set, a screenshot asked for on the command line waits: a staged picture is not ready yet.</summary>
+    public bool HoldScreenshot;
     /// <summary>The game runs on a touch screen (set by the host): on-screen controls are its default.</summary>
     public bool TouchScreen;
     /// <summary>Raised by the host when the window gains (true) or loses (false) the input focus.</summary>

@@ -92,6 +92,7 @@ public sealed class GamePlayScene : SceneAuthoring
         SoundscapeAuthoring.Build(level, plan, house, clown, boot.Seed ?? 1);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();
+        if (boot.Stage is { } stage) ScreenshotStage.Build(stage);
         yield return 1f;
     }
 
