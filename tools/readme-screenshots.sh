@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Retakes the README's screenshots and the house's (house-*.png) with the game's own --screenshot flag, windowed under xvfb-run.
+# Retakes the README's screenshots, the clown's and the house's (house-*.png) with the game's own --screenshot flag, windowed under xvfb-run.
 # The level-2 and padlock shots depend on the bot's timing (the padlock panel is up from about 23.5 s
 # to 25.5 s on level 4), which shifts a little from run to run;
 # look at each picture before committing it.
@@ -19,6 +19,11 @@ EOF
 shot --scene MainMenu --screenshot "$out/main-menu.png" --at 3 --data-dir "$work/menu"
 shot --level 2 --autoplay --seed 1 --screenshot "$out/level-2.png" --at 30 --data-dir "$work/play"
 shot --level 4 --autoplay --seed 1 --screenshot "$out/padlock.png" --at 24.2 --data-dir "$work/lock"
+# The clown, staged by --stage once level 2's opening shot is over (the screenshot waits for the picture;
+# the catch's is the catch's first frame): across the living room, in the flashlight at 3 units, caught.
+for stage in clown-room clown-torch clown-catch; do
+  shot --level 2 --stage "$stage" --screenshot "$out/$stage.png" --at 1 --data-dir "$work/$stage"
+done
 
 # The house on level 1 (no clown in the house yet), each from a doorway or close up, placed with
 # --view X,Z,YAW,PITCH once the opening shot has ended, drawn at High quality.

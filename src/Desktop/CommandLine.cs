@@ -35,6 +35,8 @@ public sealed class RunOptions
     public RenderQuality? Quality { get; init; }
     /// <summary>Where the player stands once the level starts (screenshots), or null.</summary>
     public ShotView.Pose? View { get; init; }
+    /// <summary>A staged picture for the screenshot (one of <see cref="Marbleton.Game.ScreenshotStage.Names"/>), or null.</summary>
+    public string? Stage { get; init; }
     /// <summary>Open every panel headless at three window sizes and report what overlaps, is cut or lies under a banner.</summary>
     public bool UiAudit { get; init; }
 }
@@ -71,6 +73,8 @@ public static class CommandLine
           --seconds N         quit after N seconds; exit 4 if a run that ends by itself was cut short
           --screenshot FILE   write a PNG of the window to FILE, then exit 0 (5 if it cannot be written; windowed only)
           --at S              take the screenshot after S seconds of real time (default 1)
+          --stage NAME        with --screenshot and --level: stage the picture NAME (clown-room, clown-torch,
+                              clown-catch) once the opening shot is over; the screenshot waits for it
           --settings FILE     use FILE instead of the shipped settings.json
           --audio-out FILE    write the run's mixed sound to FILE, a 16-bit stereo WAV at 48 kHz,
                               in step with the game clock (exit 8 if it cannot be written in full)
@@ -105,7 +109,7 @@ public static class CommandLine
     static RunOptions ParseOrThrow(IReadOnlyList<string> args, Func<string, string?> env, string homeDir, string baseDir, HostOs os)
     {
         bool headless = false, autoplay = false, help = false, version = false, uiAudit = false;
-        string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null, record = null, replay = null;
+        string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null, record = null, replay = null, stage = null;
         int? level = null, seed = null;
         RenderQuality? quality = null;
         ShotView.Pose? view = null;
@@ -133,6 +137,7 @@ public static class CommandLine
                 case "--audio-out": audioOut = NonEmpty(a, Value()); break;
                 case "--record": record = NonEmpty(a, Value()); break;
                 case "--replay": replay = NonEmpty(a, Value()); break;
+                case "--stage": stage = NonEmpty(a, Value()); break;
                 case "--level": level = Int(a, Value(), 1, 10); break;
                 case "--seed": seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--seconds": seconds = Number(a, Value(), minExclusive: 0); break;
@@ -162,6 +167,13 @@ public static class CommandLine
         if (shot is not null && headless) throw new UsageException("--screenshot needs a window; it cannot be used with --headless");
         if (at is not null && shot is null) throw new UsageException("--at is only used with --screenshot");
         if (autoplay && level is null) throw new UsageException("--autoplay needs --level N: the bot plays one level");
+        if (stage is not null)
+        {
+            if (!Marbleton.Game.ScreenshotStage.Names.Contains(stage))
+                throw new UsageException($"--stage: no such stage {stage} (there are {string.Join(", ", Marbleton.Game.ScreenshotStage.Names)})");
+            if (shot is null || level is null || autoplay || replay is not null || soak is not null)
+                throw new UsageException("--stage sets up a screenshot: it needs --screenshot and --level, and takes no --autoplay, --replay or --soak");
+        }
         if (soak is not null && (scene is not null || shot is not null || level is not null || autoplay || seconds is not null))
             throw new UsageException("--soak plays every level itself; it takes no --scene, --level, --autoplay, --seconds or --screenshot");
         if (audioOut is not null && soak is not null) throw new UsageException("--audio-out cannot be used with --soak: hours of sound do not fit in a WAV file");
@@ -197,6 +209,7 @@ public static class CommandLine
             ReplayPath = replay is null ? null : Path.GetFullPath(replay),
             Quality = quality,
             View = view,
+            Stage = stage,
         };
     }
 

@@ -25,8 +25,13 @@ public static class Warmup
         // The rooms' own wall coverings and floors; a broken house file is the level's to report.
         try { HousePalette.Prewarm(HouseData.LoadDefault()); }
         catch (ContentError) { }
+        // The clown's face and costume (a fifth of a second to paint on a busy machine).
+        ClownTextures.Prewarm();
         // The house's clips (tens of ms), which the first level's build would otherwise synthesise.
         foreach (var _ in HouseSounds.All()) { }
+        // The unseen clown's giggle and breath, first heard in the middle of play.
+        _ = PresenceClips.GiggleClip;
+        _ = PresenceClips.BreathClip;
         // The host's own code, the renderer's included, and the physics library's run from the first frame of play too.
         foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly, typeof(Jitter2.World).Assembly })
             Compile(asm);

@@ -43,7 +43,8 @@ public sealed class WindowHost : IDisposable
         var input = new RaylibInput();
         engine.Input.Source = input;
         if (input.ShortClicksUnheard is { } why) engine.Log.Info($"clicks shorter than a frame are not heard: {why}");
-        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
+        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)),
+            s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<MeshRenderer>(true)));
         engine.Draw = Draw;
     }
 
@@ -107,7 +108,7 @@ public sealed class WindowHost : IDisposable
         {
             host.AfterDraw = () =>
             {
-                if (shotTaken || wall.Elapsed.TotalSeconds < o.ScreenshotAt) return;
+                if (shotTaken || wall.Elapsed.TotalSeconds < o.ScreenshotAt || engine.Display.HoldScreenshot) return;
                 shotTaken = true;
                 shotError = Screenshot.Save(shotPath);
                 if (shotError is null) engine.Log.Info($"screenshot written to {shotPath}");
@@ -221,6 +222,8 @@ public sealed class WindowHost : IDisposable
             int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
             var (w, h, scaled) = view.Begin(ww, wh, engine.Display.RenderScale, SceneRenderer.ToRl(main?.clearColor ?? Marbleton.Platform.Color.black));
             if (main is not null) scene.Render(world, main, w, h);
+            // Into the 3D view at its own size, before it is stretched: fewer pixels to shade.
+            if (main is not null) SceneRenderer.DrawDanger(world.Settings.danger, w, h);
             if (scaled) view.End(ww, wh);
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();

@@ -20,6 +20,8 @@ public sealed class BootOptions
     public RenderQuality? Quality { get; init; }
     /// <summary>For screenshots (--view): where the player stands once the level hands it control.</summary>
     public ShotView.Pose? View { get; init; }
+    /// <summary>A staged picture for a screenshot (<see cref="ScreenshotStage"/>), or null.</summary>
+    public string? Stage { get; init; }
 }
 
 /// <summary>Registers the game's scenes with an engine and starts the first one.</summary>

@@ -144,6 +144,10 @@ public class CommandLineTests : IDisposable
     [InlineData("--record needs a value", "--record")]
     [InlineData("--record cannot be used with --soak: a soak is many runs", "--soak", "1", "--record", "x.mhrun")]
     [InlineData("--replay: no such file: missing.mhrun", "--replay", "missing.mhrun")]
+    [InlineData("--stage: no such stage clown-party (there are clown-room, clown-torch, clown-catch)", "--stage", "clown-party", "--screenshot", "a.png", "--level", "2")]
+    [InlineData("--stage sets up a screenshot: it needs --screenshot and --level, and takes no --autoplay, --replay or --soak", "--stage", "clown-room", "--level", "2")]
+    [InlineData("--stage sets up a screenshot: it needs --screenshot and --level, and takes no --autoplay, --replay or --soak", "--stage", "clown-room", "--screenshot", "a.png")]
+    [InlineData("--stage sets up a screenshot: it needs --screenshot and --level, and takes no --autoplay, --replay or --soak", "--stage", "clown-catch", "--screenshot", "a.png", "--level", "2", "--autoplay")]
     [InlineData("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak", "--replay", "x.mhrun", "--level", "2")]
     [InlineData("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak", "--replay", "x.mhrun", "--record", "y.mhrun")]
     [InlineData("--quality: expected Low, Medium or High, got Ultra", "--quality", "Ultra")]
@@ -157,6 +161,14 @@ public class CommandLineTests : IDisposable
         var r = Parse(args);
         Assert.Null(r.Options);
         Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void A_stage_is_handed_on_with_its_screenshot_and_level()
+    {
+        var o = Parse("--level", "2", "--screenshot", "a.png", "--stage", "clown-torch").Options!;
+        Assert.Equal("clown-torch", o.Stage);
+        Assert.Null(Parse("--level", "2").Options!.Stage);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed unsafe partial class SceneRenderer
         foreach (var index in members)
         {
             var (r, w, centre, radius) = opaque[index];
-            var src = PrimitiveMeshes.Get(r.primitive);
+            var src = r.lowDetail ? PrimitiveMeshes.GetCoarse(r.primitive) : PrimitiveMeshes.Get(r.primitive);
             if (nv + src.VertexCount > MovingMaxVertices || ni + src.Indices.Count > MovingMaxIndices)
             {
                 FlushMoving(mesh, nv, ni, min, max, first);

@@ -69,11 +69,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// load is under way, so its first frames do not stall on them.
     /// </summary>
     /// <param name="sceneCameras">The scene's cameras, those on inactive objects too (a map switched on later).</param>
-    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras)
+    /// <param name="sceneRenderers">The scene's renderers on inactive objects too (the clown, woken later), whose textures are uploaded now as well.</param>
+    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras, IEnumerable<MeshRenderer>? sceneRenderers = null)
     {
         batchesDirty = true;
         EnsureBatches(world);
-        foreach (var r in world.Renderers)
+        foreach (var r in sceneRenderers is null ? world.Renderers : world.Renderers.Concat(sceneRenderers))
         {
             gpu.Texture(r.material.mainTexture);
             gpu.Primitive(r.primitive);

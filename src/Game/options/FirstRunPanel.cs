@@ -48,7 +48,7 @@ public sealed class FirstRunPanel : MonoBehaviour
         panel.LayoutLabel = layout.transform.Find("Label")?.gameObject.GetComponent<Text>();
         panel.ShowLayout();
         layout.onClick.AddListener(panel.NextLayout);
-        UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob and a wider view (90°), for players who feel unwell with motion.",
+        UiKit.Text(c, "ComfortHint", "Comfort: no camera shake, no head bob, a wider view (90°), no darkening in a chase and no unseen clown sounds, for players who feel unwell with motion.",
             18, TextAnchor.MiddleCenter, UiTheme.BoneDim, Anchor.Centre(660, 50, 0, -146));
         var standard = UiKit.Button(c, "Standard", "Standard view", new Vector2(300, 60), new Vector2(-170, -214), KeyCode.Return, ButtonStyle.Primary);
         standard.onClick.AddListener(() => panel.Choose(comfort: false));

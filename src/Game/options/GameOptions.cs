@@ -36,6 +36,10 @@ public sealed class GameOptions
     public bool FilmGrain = true;
     public bool CameraShake = true;
     public bool HeadBob = true;
+    /// <summary>The edges of the view darken while the clown chases.</summary>
+    public bool ChaseVignette = true;
+    /// <summary>A clown near and out of sight is heard: a giggle, a breath.</summary>
+    public bool PresenceSounds = true;
     public Difficulty Difficulty = Difficulty.Normal;
     public bool Captions;
     /// <summary>Keep the last three runs' recordings for bug reports (off: a run's recording goes when it ends).</summary>
@@ -81,6 +85,8 @@ public sealed class GameOptions
         o.FilmGrain = p.GetInt(OptionKeys.FilmGrain, 1) != 0;
         o.CameraShake = p.GetInt(OptionKeys.CameraShake, 1) != 0;
         o.HeadBob = p.GetInt(OptionKeys.HeadBob, 1) != 0;
+        o.ChaseVignette = p.GetInt(OptionKeys.ChaseVignette, 1) != 0;
+        o.PresenceSounds = p.GetInt(OptionKeys.PresenceSounds, 1) != 0;
         var d = p.GetInt(OptionKeys.Difficulty, (int)Difficulty.Normal);
         o.Difficulty = Enum.IsDefined(typeof(Difficulty), d) ? (Difficulty)d : Difficulty.Normal;
         o.Captions = p.GetInt(OptionKeys.Captions, 0) != 0;
@@ -107,6 +113,8 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.FilmGrain, FilmGrain ? 1 : 0);
         p.SetInt(OptionKeys.CameraShake, CameraShake ? 1 : 0);
         p.SetInt(OptionKeys.HeadBob, HeadBob ? 1 : 0);
+        p.SetInt(OptionKeys.ChaseVignette, ChaseVignette ? 1 : 0);
+        p.SetInt(OptionKeys.PresenceSounds, PresenceSounds ? 1 : 0);
         p.SetInt(OptionKeys.Difficulty, (int)Difficulty);
         p.SetInt(OptionKeys.Captions, Captions ? 1 : 0);
         p.SetInt(OptionKeys.KeepRecentRuns, KeepRecentRuns ? 1 : 0);
@@ -172,12 +180,14 @@ public sealed class GameOptions
     /// <summary>Tells the level's parts that the options in force changed.</summary>
     public void Notify() => Changed?.Invoke(this);
 
-    /// <summary>The comfort choice of the first run: no shake, no bob, a wider view.</summary>
+    /// <summary>The comfort choice of the first run: no shake, no bob, a wider view, no darkening in a chase, no unseen clown.</summary>
     public void ComfortPreset()
     {
         CameraShake = false;
         HeadBob = false;
         FieldOfView = 90;
+        ChaseVignette = false;
+        PresenceSounds = false;
     }
 
     /// <summary>Applies these options to the player's controller and camera.</summary>

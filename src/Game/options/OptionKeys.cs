@@ -22,6 +22,8 @@ public static class OptionKeys
     public const string FilmGrain = "Options.FilmGrain";
     public const string CameraShake = "Options.CameraShake";
     public const string HeadBob = "Options.HeadBob";
+    public const string ChaseVignette = "Options.ChaseVignette";
+    public const string PresenceSounds = "Options.PresenceSounds";
     public const string Difficulty = "Options.Difficulty";
     /// <summary>Int 0 or 1, read by the captions too; its name is shared, so it has no prefix.</summary>
     public const string Captions = "Captions";

@@ -66,20 +66,20 @@ public static class OptionsPanel
 
     /// <summary>A button that shows the value and steps to the next one when pressed; the right column's are narrower.</summary>
     static Button ChoiceRow(OptionsPanelHandler h, Transform page, string name, string text, int row,
-        Func<GameOptions, string> show, Action<GameOptions> next, bool right = false)
+        Func<GameOptions, string> show, Action<GameOptions> next, float x = 40, bool right = false)
     {
         var rt = page.gameObject.GetComponent<RectTransform>()!;
         if (right) UiKit.Text(rt, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(200, RowH, 290, RowY(row)));
         else Label(page, name, text, row);
-        var b = right ? UiKit.Button(rt, name, "", new Vector2(170, 44), new Vector2(465, RowY(row))) : UiKit.Button(rt, name, "", new Vector2(240, 44), new Vector2(40, RowY(row)));
+        var b = right ? UiKit.Button(rt, name, "", new Vector2(170, 44), new Vector2(465, RowY(row))) : UiKit.Button(rt, name, "", new Vector2(240, 44), new Vector2(x, RowY(row)));
         var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
         h.Refreshers.Add(o => label.text = show(o));
         b.onClick.AddListener(() => { next(h.Options); label.text = show(h.Options); h.Changed(); });
         return b;
     }
 
-    static Button Toggle(OptionsPanelHandler h, Transform page, string name, string text, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, bool right = false)
-        => ChoiceRow(h, page, name, text, row, o => get(o) ? "On" : "Off", o => set(o, !get(o)), right);
+    static Button Toggle(OptionsPanelHandler h, Transform page, string name, string text, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, float x = 40, bool right = false)
+        => ChoiceRow(h, page, name, text, row, o => get(o) ? "On" : "Off", o => set(o, !get(o)), x, right);
 
     static void ViewPage(OptionsPanelHandler h, Transform page)
     {
@@ -90,7 +90,10 @@ public static class OptionsPanel
             o => o.FieldOfView, (o, v) => o.FieldOfView = (int)v, v => $"{v:0}°");
         SliderRow(h, page, "Brightness", "Brightness", 3, GameOptions.MinGamma, GameOptions.MaxGamma, false,
             o => o.Brightness, (o, v) => o.Brightness = MathF.Round(v * 20) / 20, v => v.ToString("0.00"));
-        h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(0, RowY(4) - 14));
+        // The two comfort switches of the clown's presence, with the calibration picture beside them.
+        Toggle(h, page, "ChaseVignette", "Darken the view in a chase", 4, o => o.ChaseVignette, (o, v) => o.ChaseVignette = v, x: -50);
+        Toggle(h, page, "PresenceSounds", "Hear the clown when unseen", 5, o => o.PresenceSounds, (o, v) => o.PresenceSounds = v, x: -50);
+        h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(300, (RowY(4) + RowY(5)) / 2));
         h.Refreshers.Add(o => h.Calibration.Show(o.Brightness));
     }
 
@@ -136,8 +139,8 @@ public static class OptionsPanel
         var rt = page.gameObject.GetComponent<RectTransform>()!;
         var comfort = UiKit.Button(rt, "Comfort", "Comfort preset", new Vector2(280, 48), new Vector2(370, RowY(1)));
         comfort.onClick.AddListener(() => { h.Options.ComfortPreset(); h.Changed(); h.Refresh(); });
-        UiKit.Text(rt, "ComfortHint", "No shake, no head bob, a wider view (90°).", 18, TextAnchor.UpperCenter,
-            UiTheme.BoneDim, Anchor.Centre(300, 50, 370, RowY(2)));
+        UiKit.Text(rt, "ComfortHint", "No shake, no head bob, a wider view (90°), no chase darkening, no unseen clown sounds.", 18, TextAnchor.UpperCenter,
+            UiTheme.BoneDim, Anchor.Centre(300, 80, 370, RowY(2) - 15));
     }
 
     static void KeysPage(OptionsPanelHandler h, Transform page)

@@ -26,6 +26,8 @@ public sealed class DisplaySettings
     public bool FilmGrain = true;
     /// <summary>The quality the host finds its graphics can afford, set when its window opens; null without one.</summary>
     public RenderQuality? SuggestedQuality;
+    /// <summary>While set, a screenshot asked for on the command line waits: a staged picture is not ready yet.</summary>
+    public bool HoldScreenshot;
     /// <summary>The game runs on a touch screen (set by the host): on-screen controls are its default.</summary>
     public bool TouchScreen;
     /// <summary>Raised by the host when the window gains (true) or loses (false) the input focus.</summary>

@@ -20,6 +20,11 @@ public sealed class MeshRenderer : Behaviour
     public PrimitiveType primitive { get => shape; set { if (shape == value) return; shape = value; if (staticFlag) Touch(); } }
     public Material material { get => mat; set { mat = value ?? throw new ArgumentNullException(nameof(value)); if (staticFlag) Touch(); } }
     public Material sharedMaterial { get => material; set => material = value; }
+    /// <summary>
+    /// A small moving part whose facets no one sees (a button, a finger): where the host merges
+    /// moving parts it draws the primitive's coarse mesh, a quarter of the triangles.
+    /// </summary>
+    public bool lowDetail { get; set; }
 
     public bool isStatic
     {

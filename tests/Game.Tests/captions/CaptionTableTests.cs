@@ -13,6 +13,7 @@ public class CaptionTableTests
         {
             GameClips.Door, GameClips.Grab, ClownSounds.LaughClip, ClownSounds.FootstepClip,
             CueClips.LockErrorClip, CueClips.TimerWarningClip, CueClips.FriendCallClip,
+            PresenceClips.GiggleClip, PresenceClips.BreathClip,
         };
         Assert.All(clips, c => Assert.NotNull(table.For(c.name)));
         Assert.Equal(CaptionSay.Direction, table.For(ClownSounds.LaughClip.name)!.Say);

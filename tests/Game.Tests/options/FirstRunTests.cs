@@ -27,6 +27,7 @@ public class FirstRunTests
             Assert.True(w.Host.RunUntil(() => w.ActiveScene == SceneNames.MainMenu, 10));
             var o = GameOptions.Of(w.Engine);
             Assert.Equal((false, false, 90, 1.3f), (o.CameraShake, o.HeadBob, o.FieldOfView, w.Engine.Display.Gamma));
+            Assert.Equal((false, false), (o.ChaseVignette, o.PresenceSounds));
         }
         using var again = new MenuWorld(dir, firstRun: true);
         again.Engine.Scenes.LoadScene(StartupScene.SceneName);

@@ -22,6 +22,8 @@ public class OptionsTests
         ["field of view"] = (o => o.FieldOfView = 98, e => GameOptions.Of(e).FieldOfView, 98),
         ["shake"] = (o => o.CameraShake = false, e => GameOptions.Of(e).CameraShake, false),
         ["head bob"] = (o => o.HeadBob = false, e => GameOptions.Of(e).HeadBob, false),
+        ["chase vignette"] = (o => o.ChaseVignette = false, e => GameOptions.Of(e).ChaseVignette, false),
+        ["presence sounds"] = (o => o.PresenceSounds = false, e => GameOptions.Of(e).PresenceSounds, false),
         ["difficulty"] = (o => o.Difficulty = Difficulty.Hard, e => GameOptions.Of(e).Difficulty, Difficulty.Hard),
         ["captions"] = (o => o.Captions = true, e => e.Prefs.GetInt(OptionKeys.Captions), 1),
         ["keep recent runs"] = (o => o.KeepRecentRuns = true, e => GameOptions.Of(e).KeepRecentRuns, true), // off by default
@@ -77,6 +79,9 @@ public class OptionsTests
             w.Open(SceneNames.MainMenu);
             w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true).Open();
             w.Host.Frames(1);
+            w.Host.Click(content + "/ViewPage/PresenceSounds");
+            Assert.Equal("Off", w.Get<Text>(content + "/ViewPage/PresenceSounds/Label").text);
+            Assert.Equal("On", w.Get<Text>(content + "/ViewPage/ChaseVignette/Label").text);
             w.Host.Click(content + "/SoundTab");
             w.Host.Click(content + "/SoundPage/FrameCap");       // 60 -> 120
             w.Get<Slider>(content + "/SoundPage/MasterVolume").value = 0.25f;
@@ -93,6 +98,7 @@ public class OptionsTests
         using var again = new MenuWorld(dir);
         var o = GameOptions.Of(again.Engine);
         Assert.Equal((120, 0.25f, false, true), (again.Engine.Display.FrameCap, again.Engine.Audio.MasterVolume, o.CameraShake, o.KeepRecentRuns));
+        Assert.Equal((true, false), (o.ChaseVignette, o.PresenceSounds));
     }
 
     [Fact]

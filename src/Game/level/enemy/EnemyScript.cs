@@ -126,6 +126,7 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
         }
         PatrolStep();
         UpdateSounds();
+        UpdateBody(Target, Target is { } t ? Vector3.Distance(transform.position, t.position) : float.PositiveInfinity);
     }
 
     void SetSpeed(float speed)
@@ -194,19 +195,20 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
             if (boy.IsAlive() && boy.transform.childCount > 2) FrameFace(boy.transform.GetChild(2));
         }
         if (player.IsAlive()) player.SetActive(false);
+        StartLunge();
         StartCoroutine(Wait());
         StopSounds();
     }
 
     /// <summary>Points the catch camera at the clown's face, the lens narrowed so the face fills the view.</summary>
-    void FrameFace(Transform face)
+    void FrameFace(Transform face, float framing = FaceFraming)
     {
         var cam = DeadCam!.transform;
         cam.LookAt(face.position);
         if (DeadCam.GetComponent<Camera>() is { } lens)
         {
             var d = Vector3.Distance(cam.position, face.position);
-            lens.fieldOfView = Math.Clamp(2f * MathF.Atan(FaceFraming / MathF.Max(d, 0.01f)) / MathX.Deg2Rad, 12f, 60f);
+            lens.fieldOfView = Math.Clamp(2f * MathF.Atan(framing / MathF.Max(d, 0.01f)) / MathX.Deg2Rad, 12f, 60f);
         }
     }
 

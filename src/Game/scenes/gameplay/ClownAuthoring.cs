@@ -16,7 +16,8 @@ public static class ClownAuthoring
 
     /// <summary>
     /// The clown, inactive: tagged "Enemy", with its agent, animator, a kinematic body with a trigger
-    /// capsule (doors sense it; it blocks nothing), its placed voice (the child "Voice") and <see cref="EnemyScript"/>.
+    /// capsule (doors sense it; it blocks nothing), its placed voice (the child "Voice"), <see cref="EnemyScript"/>
+    /// and <see cref="ClownPresence"/> with a placed source of its own on the child "PresenceVoice".
     /// Its third child is the face the catch camera looks at. The catch camera, with its own torch,
     /// stands beside it under <paramref name="parent"/>, inactive until the catch.
     /// </summary>
@@ -25,7 +26,7 @@ public static class ClownAuthoring
         var clown = CharacterBuilder.Clown("Clown", parent);
         clown.SetActive(false);
         clown.tag = "Enemy";
-        var height = 1.75f * 1.2f;
+        var height = CharacterBuilder.ClownHeight;
         var agent = clown.AddComponent<NavMeshAgent>();
         agent.radius = 0.35f;
         agent.height = height;
@@ -47,6 +48,16 @@ public static class ClownAuthoring
         voice.spatialBlend = 1f;
         voice.minDistance = VoiceNear;
         voice.maxDistance = EnemyScript.HearingDistance;
+        // Its stride follows the agent's speed.
+        if (clown.GetComponent<ProceduralPose>() is { } pose)
+        {
+            pose.strideAgent = agent;
+            pose.eyes = CharacterBuilder.ClownFaceInHead;
+        }
+        // Its pupils flare in the flashlight's beam.
+        var shine = clown.AddComponent<EyeShine>();
+        shine.head = clown.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.gameObject.name == ProceduralPose.HeadName);
+        shine.eyes = clown.GetComponentsInChildren<MeshRenderer>(true).FirstOrDefault(r => r.gameObject.name == "EyeL")?.material;
 
         var catchCam = Primitive.Empty("ClownCatchCam", parent);
         catchCam.SetActive(false);
@@ -66,6 +77,17 @@ public static class ClownAuthoring
         script.enemy = body;
         script.DeadCam = catchCam;
         script.mainCamera = lens;
+
+        // Heard when unseen: a placed source of its own at its head, apart from its voice on the root.
+        var presenceVoice = Primitive.Empty("PresenceVoice", clown.transform, new Vector3(0, CharacterBuilder.ClownFace.Y, 0.1f)).AddComponent<AudioSource>();
+        presenceVoice.playOnAwake = false;
+        presenceVoice.spatialBlend = 1f;
+        presenceVoice.minDistance = 1.5f;
+        presenceVoice.maxDistance = ClownPresence.PresenceRange + 1f;
+        presenceVoice.occlusion = true;
+        var presence = clown.AddComponent<ClownPresence>();
+        presence.voice = presenceVoice;
+        presence.clown = script;
         return clown;
     }
 }

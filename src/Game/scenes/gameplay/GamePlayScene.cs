@@ -103,6 +103,7 @@ public sealed class GamePlayScene : SceneAuthoring
             shot.At = view;
             shot.Player = player;
         }
+        if (boot.Stage is { } stage) ScreenshotStage.Build(stage);
         yield return 1f;
     }
 

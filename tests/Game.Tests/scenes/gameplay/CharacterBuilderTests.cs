@@ -42,6 +42,39 @@ public class CharacterBuilderTests : IDisposable
         Assert.True(Limb(clown, "EyeL").GetComponent<MeshRenderer>()!.material.IsEmissive);
     }
 
+    /// <summary>The most triangles the clown may be drawn with: a few figures' worth, against the house's tens of thousands.</summary>
+    const int ClownTriangleBudget = 7500;
+
+    [Fact]
+    public void The_clown_is_drawn_with_few_enough_triangles()
+    {
+        var n = CharacterBuilder.TriangleCount(Build("clown"));
+        Assert.InRange(n, 1, ClownTriangleBudget);
+    }
+
+    [Fact]
+    public void The_clowns_painted_grin_runs_well_past_its_mouth()
+    {
+        var clown = Build("clown");
+        var skull = Limb(clown, "Skull");
+        var mouth = Limb(clown, "Mouth");
+        var face = ClownTextures.Face;
+        // The red of the grin, found across the front of the face texture, in the head's units.
+        var widest = 0f;
+        for (var y = 0; y < face.height; y++)
+            for (var x = 0; x < face.width; x++)
+            {
+                var c = face.GetPixel(x, y);
+                if (c.r < 0.45f || c.g > 0.15f || c.b > 0.15f) continue;
+                var lon = ((x + 0.5f) / face.width - 0.5f) * MathF.Tau;
+                var lat = (0.5f - (y + 0.5f) / face.height) * MathF.PI;
+                if (MathF.Cos(lon) <= 0) continue;
+                widest = MathF.Max(widest, MathF.Abs(MathF.Sin(lon) * MathF.Cos(lat)) * skull.localScale.X * 0.5f);
+            }
+        var mouthHalf = mouth.localScale.X * 0.5f;
+        Assert.True(widest > mouthHalf * 1.5f, $"the grin reaches {widest:0.000} from the middle, the mouth {mouthHalf:0.000}");
+    }
+
     [Fact]
     public void Walking_swings_the_legs_against_each_other()
     {
