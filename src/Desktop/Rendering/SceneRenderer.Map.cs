@@ -106,6 +106,8 @@ public sealed unsafe partial class SceneRenderer
             BeginCamera(view, proj);
             Rlgl.EnableBackfaceCulling();
             SetLights(world, cam, mapCentre);
+            // The picture shows every room, seen or not.
+            BeginCells(world, cam, view * proj, new Frustum(view * proj), test: false);
             CollectVisible(world, new Frustum(view * proj), mapCentre, Parts.Static);
             DrawOpaque();
             DrawTransparent(mapCentre);
@@ -156,6 +158,7 @@ public sealed unsafe partial class SceneRenderer
 
         Rlgl.EnableBackfaceCulling();
         SetLights(world, cam, eye);
+        BeginCells(world, cam, view * proj, new Frustum(view * proj), test: false);
         CollectVisible(world, new Frustum(view * proj), eye, Parts.Moving);
         DrawOpaque();
         DrawTransparent(eye);

@@ -121,6 +121,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Render(RenderWorld world, PCamera cam, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         movingUsed = 0;
         EnsureBatches(world);
         var aspect = width / (float)Math.Max(1, height);
@@ -133,11 +134,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLights(world, cam, eye);
-        CollectVisible(world, frustum, eye);
-        DrawOpaque();
-        DrawSky(world, cam, eye);
-        DrawTransparent(eye);
-        DrawParticles(world, cam);
+        BeginCells(world, cam, view * proj, frustum, test: true);
+        try
+        {
+            CollectVisible(world, frustum, eye);
+            DrawOpaque();
+            DrawSky(world, cam, eye);
+            DrawTransparent(eye);
+            DrawParticles(world, cam);
+        }
+        finally { EndCells(); }
 
         EndCamera();
         TotalDrawCalls += DrawCalls;
@@ -228,13 +234,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         // Static batches front to back, so hidden pixels fail the depth test before they are shaded.
         batchOrder.Clear();
+        staticDrawn.Clear();
+        var unculled = CountUnculled && activeCells is not null;
         for (var i = 0; i < batchMeshes.Count && parts != Parts.Moving; i++)
         {
             var b = batchMeshes[i].batch;
             var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
             var radius = Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f;
-            if (!frustum.Intersects(centre, radius)) continue;
+            if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += b.Mesh.TriangleCount;
+            if (!ZoneShows(b.Zone, centre, radius)) continue;
             batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
+            staticDrawn.Add(i);
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
 
@@ -245,7 +255,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (!r.isActiveAndEnabled || (batches is not null && batches.Contains(r)) || (parts == Parts.Moving && r.isStatic) || (parts == Parts.Static && !r.isStatic)) continue;
             var w = r.transform.localToWorldMatrix;
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
-            if (!frustum.Intersects(centre, radius)) continue;
+            if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += PrimitiveMeshes.Get(r.primitive).TriangleCount;
+            if (!MovingShows(centre, radius)) continue;
             if (r.material.IsTransparent) transparent.Add((r, Vector3.DistanceSquared(centre, eye)));
             else opaque.Add((r, w, centre, radius));
         }
@@ -262,6 +273,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
+            CountTriangles(b.Mesh.TriangleCount);
         }
         DrawMoving();
     }
@@ -274,6 +286,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false);
         Raylib.DrawMesh(gpu.Primitive(r.primitive), material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        CountTriangles(PrimitiveMeshes.Get(r.primitive).TriangleCount);
     }
 
     void DrawTransparent(Vector3 eye)

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     internal readonly List<Camera> cameras = new();
     internal readonly List<SkyDome> skies = new();
     internal readonly List<ParticleSystem> particleSystems = new();
+    internal readonly List<RenderCells> cellSources = new();
 
     public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, _ => new RenderWorld());
 
@@ -26,6 +27,12 @@ public sealed class RenderWorld
 
     /// <summary>Bumped when a static renderer joins or leaves, so merged geometry can be rebuilt.</summary>
     public int StaticVersion { get; internal set; }
+
+    /// <summary>The scene's cells and portals, when it has them: the newest scene's map wins.</summary>
+    public CellMap? Cells
+    {
+        get { for (var i = cellSources.Count - 1; i >= 0; i--) if (cellSources[i].map is { } m) return m; return null; }
+    }
 
     /// <summary>The first enabled sky on an active object, if any.</summary>
     public SkyDome? Sky

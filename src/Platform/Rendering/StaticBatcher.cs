@@ -7,15 +7,20 @@ public sealed class StaticBatch
 {
     public required Texture2D? Texture { get; init; }
     public required Color Emission { get; init; }
+    /// <summary>The zone of the scene's cell map this geometry belongs to, or -1 when the scene has no map.</summary>
+    public int Zone { get; init; } = -1;
     public MeshData Mesh { get; } = new();
     public int MemberCount { get; internal set; }
     public Vector3 BoundsMin { get; internal set; }
     public Vector3 BoundsMax { get; internal set; }
+    internal MeshRenderer? lastMember;
 }
 
 /// <summary>
 /// The static renderers of a scene merged into a few meshes: one per texture and emissive colour
-/// and per floor-plan cell (so whole cells can be culled), with colours baked into the vertices.
+/// and per zone of the scene's cell map (or, with no map, per floor-plan square), with colours
+/// baked into the vertices. With a map every tile of a face goes to the zone it faces, so a wall
+/// between two rooms is drawn with either room and a room's geometry can be skipped whole.
 /// Transparent materials stay out and are drawn one by one.
 /// </summary>
 public sealed class StaticBatchSet
@@ -26,14 +31,16 @@ public sealed class StaticBatchSet
     public IReadOnlyList<StaticBatch> Batches => batches;
     internal readonly List<StaticBatch> batches = new();
     internal int worldVersion;
+    /// <summary>The cell map the merge was cut by (null: by floor-plan squares).</summary>
+    public CellMap? Cells { get; internal set; }
 
     /// <summary>
     /// True when the merge no longer matches the scene: a static renderer joined, left, moved,
-    /// changed material, or was switched on or off.
+    /// changed material, or was switched on or off, or the cell map changed.
     /// </summary>
     public bool IsStale(RenderWorld world)
     {
-        if (world.StaticVersion != worldVersion) return true;
+        if (world.StaticVersion != worldVersion || world.Cells != Cells) return true;
         foreach (var r in world.renderers)
         {
             if (!r.isStatic) continue;
@@ -51,39 +58,61 @@ public sealed class StaticBatchSet
 public static class StaticBatcher
 {
     /// <summary>
-    /// Side of the square floor-plan cells that batches are split by: large enough that a level is a
-    /// few dozen meshes (every draw costs a software rasteriser a state check), small enough to cull.
+    /// Side of the square floor-plan cells that batches are split by when a scene has no cell map:
+    /// large enough that a level is a few dozen meshes (every draw costs a software rasteriser a
+    /// state check), small enough to cull.
     /// </summary>
     public const float CellSize = 24f;
 
     internal static bool Eligible(MeshRenderer r) => r.isStatic && r.isActiveAndEnabled && !r.material.IsTransparent;
 
-    readonly record struct Key(int TextureId, Color Emission, int CellX, int CellZ);
+    readonly record struct Key(int TextureId, Color Emission, int Zone, int CellX, int CellZ);
+
+    /// <summary>One merge in the making: the open batch of each key and the buffers a face is cut with.</summary>
+    sealed class Work
+    {
+        public required StaticBatchSet Set;
+        public required CellMap? Map;
+        public readonly Dictionary<Key, StaticBatch> Open = new();
+        public readonly List<(Vector3 pos, float range)> Lamps = new();
+        public readonly List<int> Zones = new();
+        public readonly List<ulong> TileZones = new();
+        public readonly List<int> FaceZones = new();
+        public readonly List<Vector3> GridPos = new();
+        public readonly List<Vector2> GridUv = new();
+        public int[] Remap = new int[64];
+
+        /// <summary>The batch of a key with room for more vertices (a new one when the open one is full).</summary>
+        public StaticBatch BatchFor(Key key, Texture2D? texture, int vertices, MeshRenderer member)
+        {
+            if (!Open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + vertices > MeshData.MaxVertices)
+            {
+                batch = new StaticBatch { Texture = texture, Emission = key.Emission, Zone = key.Zone };
+                Open[key] = batch;
+                Set.batches.Add(batch);
+            }
+            if (batch.lastMember != member) { batch.lastMember = member; batch.MemberCount++; }
+            return batch;
+        }
+    }
 
     public static StaticBatchSet Build(RenderWorld world)
     {
-        var set = new StaticBatchSet { worldVersion = world.StaticVersion };
-        var open = new Dictionary<Key, StaticBatch>();
-        var lamps = new List<(Vector3 pos, float range)>();
+        var map = world.Cells;
+        var set = new StaticBatchSet { worldVersion = world.StaticVersion, Cells = map };
+        var work = new Work { Set = set, Map = map };
         foreach (var l in world.lights)
-            if (l.type == LightType.Point && l.range > 0) lamps.Add((l.transform.position, MathF.Min(l.range, NearLamp)));
+            if (l.type == LightType.Point && l.range > 0) work.Lamps.Add((l.transform.position, MathF.Min(l.range, NearLamp)));
         foreach (var r in world.renderers)
         {
             if (!Eligible(r)) continue;
             var mat = r.material;
             var world4 = r.transform.localToWorldMatrix;
             var pos = world4.Translation;
-            var key = new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1),
-                (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize));
-            var src = MeshFor(r);
-            if (!open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + VertexCountOf(r, lamps) > MeshData.MaxVertices)
-            {
-                batch = new StaticBatch { Texture = mat.mainTexture, Emission = key.Emission };
-                open[key] = batch;
-                set.batches.Add(batch);
-            }
-            Append(batch.Mesh, src, r, world4, lamps);
-            batch.MemberCount++;
+            var key = map is null
+                ? new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1), -1, (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize))
+                : new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1), -1, 0, 0);
+            Append(work, key, MeshFor(r), r, world4);
             r.batchSetId = set.Id;
             r.batchedTransformVersion = r.transform.version;
             r.batchedMaterialVersion = mat.Version;
@@ -92,6 +121,7 @@ public static class StaticBatcher
         {
             var (min, max) = b.Mesh.Bounds();
             b.BoundsMin = min; b.BoundsMax = max;
+            b.lastMember = null;
         }
         return set;
     }
@@ -114,7 +144,7 @@ public static class StaticBatcher
         return FarTileSize;
     }
 
-    static void Append(MeshData dst, MeshData src, MeshRenderer r, Matrix4x4 world, List<(Vector3 pos, float range)> lamps)
+    static void Append(Work work, Key key, MeshData src, MeshRenderer r, Matrix4x4 world)
     {
         var mat = r.material;
         Matrix4x4.Invert(world, out var inv);
@@ -124,6 +154,7 @@ public static class StaticBatcher
         var flat = r.primitive is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad;
         var perUnit = mat.tilesPerUnit > 0 && flat;
         var faceScale = r.primitive == PrimitiveType.Plane ? 10f : 1f;
+        var map = work.Map;
 
         Vector2 Uv(Vector2 baseUv, Vector3 n)
         {
@@ -141,15 +172,27 @@ public static class StaticBatcher
             return wn.LengthSquared() > 1e-12f ? Vector3.Normalize(wn) : n;
         }
 
-        void Tri(int a, int b, int c) { if (mirrored) dst.AddTriangle(a, c, b); else dst.AddTriangle(a, b, c); }
-
         if (!flat)
         {
-            var b0 = dst.VertexCount;
-            for (var i = 0; i < src.VertexCount; i++)
-                dst.AddVertex(Vector3.Transform(src.Positions[i], world), N(src.Normals[i]), Uv(src.Uvs[i], src.Normals[i]), colour);
-            for (var i = 0; i + 2 < src.Indices.Count; i += 3)
-                Tri(b0 + src.Indices[i], b0 + src.Indices[i + 1], b0 + src.Indices[i + 2]);
+            // Round parts go whole to every zone they reach.
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            for (var i = 0; i < src.VertexCount; i++) { var p = Vector3.Transform(src.Positions[i], world); min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            var zones = work.Zones;
+            if (map is null) { zones.Clear(); zones.Add(-1); }
+            else map.ZonesOf(Bounds.FromMinMax(min, max), zones);
+            if (zones.Count == 0) zones.Add(-1);
+            foreach (var zone in zones)
+            {
+                var dst = work.BatchFor(key with { Zone = zone }, mat.mainTexture, src.VertexCount, r).Mesh;
+                var b0 = dst.VertexCount;
+                for (var i = 0; i < src.VertexCount; i++)
+                    dst.AddVertex(Vector3.Transform(src.Positions[i], world), N(src.Normals[i]), Uv(src.Uvs[i], src.Normals[i]), colour);
+                for (var i = 0; i + 2 < src.Indices.Count; i += 3)
+                {
+                    if (mirrored) dst.AddTriangle(b0 + src.Indices[i], b0 + src.Indices[i + 2], b0 + src.Indices[i + 1]);
+                    else dst.AddTriangle(b0 + src.Indices[i], b0 + src.Indices[i + 1], b0 + src.Indices[i + 2]);
+                }
+            }
             return;
         }
 
@@ -162,27 +205,94 @@ public static class StaticBatcher
             Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
             var (tl, tr, br, bl) = (P(0), P(1), P(2), P(3));
             var (uvTl, uvTr, uvBr, uvBl) = (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
-            var (nu, nv) = Tiles(tl, tr, bl, TileFor(tl, tr, br, bl, lamps));
-            var b0 = dst.VertexCount;
+            var (nu, nv) = Tiles(tl, tr, bl, TileFor(tl, tr, br, bl, work.Lamps));
+            var stride = nu + 1;
+            work.GridPos.Clear(); work.GridUv.Clear();
             for (var j = 0; j <= nv; j++)
                 for (var i = 0; i <= nu; i++)
                 {
                     float s = i / (float)nu, t = j / (float)nv;
-                    var p = Vector3.Lerp(Vector3.Lerp(tl, tr, s), Vector3.Lerp(bl, br, s), t);
-                    var uv = Vector2.Lerp(Vector2.Lerp(uvTl, uvTr, s), Vector2.Lerp(uvBl, uvBr, s), t);
-                    dst.AddVertex(p, wn, uv, colour);
+                    work.GridPos.Add(Vector3.Lerp(Vector3.Lerp(tl, tr, s), Vector3.Lerp(bl, br, s), t));
+                    work.GridUv.Add(Vector2.Lerp(Vector2.Lerp(uvTl, uvTr, s), Vector2.Lerp(uvBl, uvBr, s), t));
                 }
             // Wind by the world-space face itself, which also covers mirroring scales.
             var flip = Vector3.Dot(Vector3.Cross(tr - tl, br - tl), wn) > 0;
-            var stride = nu + 1;
-            for (var j = 0; j < nv; j++)
-                for (var i = 0; i < nu; i++)
+
+            // The zones of each tile: those of the space just in front of it.
+            var faceZones = work.FaceZones;
+            faceZones.Clear();
+            var tileZones = work.TileZones;
+            tileZones.Clear();
+            var uniform = true;
+            if (map is null) faceZones.Add(-1);
+            else
+            {
+                for (var j = 0; j < nv; j++)
+                    for (var i = 0; i < nu; i++)
+                    {
+                        int a = j * stride + i;
+                        var pa = work.GridPos[a]; var pb = work.GridPos[a + 1]; var pc = work.GridPos[a + stride + 1]; var pd = work.GridPos[a + stride];
+                        var lo = Vector3.Min(Vector3.Min(pa, pb), Vector3.Min(pc, pd)) + wn * CellMap.FaceOffset;
+                        var hi = Vector3.Max(Vector3.Max(pa, pb), Vector3.Max(pc, pd)) + wn * CellMap.FaceOffset;
+                        // A hair inside its edges, so a tile that only touches a box's side stays out of it.
+                        var half = Vector3.Max((hi - lo) * 0.5f - new Vector3(1e-3f), Vector3.Zero);
+                        map.ZonesOf(new Bounds((lo + hi) * 0.5f, half * 2), work.Zones);
+                        if (work.Zones.Count == 0) work.Zones.Add(-1); // in no zone: always drawn
+                        var mask = 0UL;
+                        foreach (var z in work.Zones)
+                        {
+                            var k = faceZones.IndexOf(z);
+                            if (k < 0) { k = faceZones.Count; faceZones.Add(z); }
+                            mask |= k < 64 ? 1UL << k : 0;
+                        }
+                        tileZones.Add(mask);
+                        if (work.Zones.Count != 1 || faceZones.Count != 1) uniform = false;
+                    }
+            }
+
+            for (var k = 0; k < faceZones.Count; k++)
+            {
+                var zone = faceZones[k];
+                if (uniform)
                 {
-                    int a = b0 + j * stride + i, b = a + 1, c = a + stride + 1, d = a + stride;
-                    if (flip) { dst.AddTriangle(a, c, b); dst.AddTriangle(a, d, c); }
-                    else { dst.AddTriangle(a, b, c); dst.AddTriangle(a, c, d); }
+                    // The usual case: the whole face looks into one zone, and its grid is shared.
+                    var dst = work.BatchFor(key with { Zone = zone }, mat.mainTexture, work.GridPos.Count, r).Mesh;
+                    var b0 = dst.VertexCount;
+                    for (var v = 0; v < work.GridPos.Count; v++) dst.AddVertex(work.GridPos[v], wn, work.GridUv[v], colour);
+                    for (var j = 0; j < nv; j++)
+                        for (var i = 0; i < nu; i++)
+                            Quad(dst, b0 + j * stride + i, stride, flip);
+                    continue;
                 }
+                if (k >= 64) continue; // more zones than a face ever touches
+                var tiles = 0;
+                foreach (var m in tileZones) if ((m & (1UL << k)) != 0) tiles++;
+                var mesh = work.BatchFor(key with { Zone = zone }, mat.mainTexture, tiles * 4, r).Mesh;
+                if (work.Remap.Length < work.GridPos.Count) work.Remap = new int[work.GridPos.Count * 2];
+                Array.Fill(work.Remap, -1, 0, work.GridPos.Count);
+                int V(int g)
+                {
+                    if (work.Remap[g] < 0) work.Remap[g] = mesh.AddVertex(work.GridPos[g], wn, work.GridUv[g], colour);
+                    return work.Remap[g];
+                }
+                for (var j = 0; j < nv; j++)
+                    for (var i = 0; i < nu; i++)
+                    {
+                        if ((tileZones[j * nu + i] & (1UL << k)) == 0) continue;
+                        int g = j * stride + i;
+                        int a = V(g), b = V(g + 1), c = V(g + stride + 1), d = V(g + stride);
+                        if (flip) { mesh.AddTriangle(a, c, b); mesh.AddTriangle(a, d, c); }
+                        else { mesh.AddTriangle(a, b, c); mesh.AddTriangle(a, c, d); }
+                    }
+            }
         }
+    }
+
+    static void Quad(MeshData dst, int a, int stride, bool flip)
+    {
+        int b = a + 1, c = a + stride + 1, d = a + stride;
+        if (flip) { dst.AddTriangle(a, c, b); dst.AddTriangle(a, d, c); }
+        else { dst.AddTriangle(a, b, c); dst.AddTriangle(a, c, d); }
     }
 
     static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft, float size)
@@ -197,20 +307,4 @@ public static class StaticBatcher
     static MeshData MeshFor(MeshRenderer r)
         => Frustum.BoundingSphere(r.primitive, r.transform.localToWorldMatrix).radius < SmallPartRadius
             ? PrimitiveMeshes.GetCoarse(r.primitive) : PrimitiveMeshes.Get(r.primitive);
-
-    /// <summary>Vertices a renderer adds to a merge, tiles included.</summary>
-    static int VertexCountOf(MeshRenderer r, List<(Vector3 pos, float range)> lamps)
-    {
-        var src = MeshFor(r);
-        if (r.primitive is not (PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)) return src.VertexCount;
-        var world = r.transform.localToWorldMatrix;
-        var total = 0;
-        for (var f = 0; f + 3 < src.VertexCount; f += 4)
-        {
-            Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
-            var (nu, nv) = Tiles(P(0), P(1), P(3), TileFor(P(0), P(1), P(2), P(3), lamps));
-            total += (nu + 1) * (nv + 1);
-        }
-        return total;
-    }
 }
