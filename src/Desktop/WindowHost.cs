@@ -66,8 +66,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         engine.ScreenWidth = Raylib.GetScreenWidth();
         engine.ScreenHeight = Raylib.GetScreenHeight();
-        // The default for this renderer; the player's saved choice, applied when the game starts, wins.
-        engine.Display.RenderScale = GpuInfo.DefaultRenderScale(GpuInfo.Probe());
+        // Read once for diagnostics; the render scale is the player's option, full by default on every renderer.
+        GpuInfo.Probe();
         return new WindowHost(engine);
     }
 

@@ -115,6 +115,8 @@ public static class OptionsPanel
         Toggle(h, page, "VSync", "Vertical sync", 4, o => o.VSync, (o, v) => o.VSync = v);
         ChoiceRow(h, page, "FrameCap", "Frame cap", 5, o => o.FrameCap == 0 ? "None" : $"{o.FrameCap} fps",
             o => o.FrameCap = GameOptions.FrameCaps[(Array.IndexOf(GameOptions.FrameCaps, o.FrameCap) + 1) % GameOptions.FrameCaps.Length]);
+        ChoiceRow(h, page, "RenderScale", "Render scale", 6, o => $"{MathF.Round(o.RenderScale * 100):0} %",
+            o => o.RenderScale = GameOptions.RenderScales[(Array.IndexOf(GameOptions.RenderScales, o.RenderScale) + 1) % GameOptions.RenderScales.Length]);
     }
 
     static void GamePage(OptionsPanelHandler h, Transform page)
