@@ -244,9 +244,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += b.Mesh.TriangleCount;
             if (!ZoneShows(b.Zone, centre, radius)) continue;
             batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
-            staticDrawn.Add(i);
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (i, _) in batchOrder) staticDrawn.Add(i);
 
         opaque.Clear();
         transparent.Clear();

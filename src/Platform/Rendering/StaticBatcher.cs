@@ -64,6 +64,12 @@ public static class StaticBatcher
     /// </summary>
     public const float CellSize = 24f;
 
+    /// <summary>
+    /// Side of the squares the outside zone (the yard and beyond, far larger than a room) is cut
+    /// into, so a view through one window draws the part of the yard behind it.
+    /// </summary>
+    public const float OutsideSquare = 16f;
+
     internal static bool Eligible(MeshRenderer r) => r.isStatic && r.isActiveAndEnabled && !r.material.IsTransparent;
 
     readonly record struct Key(int TextureId, Color Emission, int Zone, int CellX, int CellZ);
@@ -71,6 +77,20 @@ public static class StaticBatcher
     /// <summary>One merge in the making: the open batch of each key and the buffers a face is cut with.</summary>
     sealed class Work
     {
+        public Bounds Extent;
+
+        /// <summary>
+        /// The key of a zone's part of a renderer; the outside is cut into squares by where the
+        /// part lies, and what lies a square or more beyond the map's extent joins the squares at its edge.
+        /// </summary>
+        public Key For(Key key, int zone, Vector3 at)
+        {
+            if (Map is null || zone != Map.OutsideCell) return key with { Zone = zone };
+            var lo = Extent.min; var hi = Extent.max;
+            int Square(float v, float min, float max) => (int)MathF.Floor((Math.Clamp(v, min - OutsideSquare, max + OutsideSquare - 1e-3f) - min) / OutsideSquare);
+            return key with { Zone = zone, CellX = Square(at.X, lo.X, hi.X), CellZ = Square(at.Z, lo.Z, hi.Z) };
+        }
+
         public required StaticBatchSet Set;
         public required CellMap? Map;
         public readonly Dictionary<Key, StaticBatch> Open = new();
@@ -100,7 +120,7 @@ public static class StaticBatcher
     {
         var map = world.Cells;
         var set = new StaticBatchSet { worldVersion = world.StaticVersion, Cells = map };
-        var work = new Work { Set = set, Map = map };
+        var work = new Work { Set = set, Map = map, Extent = map?.Extent ?? default };
         foreach (var l in world.lights)
             if (l.type == LightType.Point && l.range > 0) work.Lamps.Add((l.transform.position, MathF.Min(l.range, NearLamp)));
         foreach (var r in world.renderers)
@@ -183,7 +203,7 @@ public static class StaticBatcher
             if (zones.Count == 0) zones.Add(-1);
             foreach (var zone in zones)
             {
-                var dst = work.BatchFor(key with { Zone = zone }, mat.mainTexture, src.VertexCount, r).Mesh;
+                var dst = work.BatchFor(work.For(key, zone, (min + max) * 0.5f), mat.mainTexture, src.VertexCount, r).Mesh;
                 var b0 = dst.VertexCount;
                 for (var i = 0; i < src.VertexCount; i++)
                     dst.AddVertex(Vector3.Transform(src.Positions[i], world), N(src.Normals[i]), Uv(src.Uvs[i], src.Normals[i]), colour);
@@ -253,7 +273,7 @@ public static class StaticBatcher
             for (var k = 0; k < faceZones.Count; k++)
             {
                 var zone = faceZones[k];
-                if (uniform)
+                if (uniform && !(map is not null && zone == map.OutsideCell))
                 {
                     // The usual case: the whole face looks into one zone, and its grid is shared.
                     var dst = work.BatchFor(key with { Zone = zone }, mat.mainTexture, work.GridPos.Count, r).Mesh;
@@ -265,21 +285,28 @@ public static class StaticBatcher
                     continue;
                 }
                 if (k >= 64) continue; // more zones than a face ever touches
-                var tiles = 0;
-                foreach (var m in tileZones) if ((m & (1UL << k)) != 0) tiles++;
-                var mesh = work.BatchFor(key with { Zone = zone }, mat.mainTexture, tiles * 4, r).Mesh;
+                // Tile by tile: each into its zone's batch (and, outside, its square's), sharing
+                // the grid's vertices within a batch.
+                MeshData? mesh = null;
+                var meshKey = default(Key);
                 if (work.Remap.Length < work.GridPos.Count) work.Remap = new int[work.GridPos.Count * 2];
-                Array.Fill(work.Remap, -1, 0, work.GridPos.Count);
                 int V(int g)
                 {
-                    if (work.Remap[g] < 0) work.Remap[g] = mesh.AddVertex(work.GridPos[g], wn, work.GridUv[g], colour);
+                    if (work.Remap[g] < 0) work.Remap[g] = mesh!.AddVertex(work.GridPos[g], wn, work.GridUv[g], colour);
                     return work.Remap[g];
                 }
                 for (var j = 0; j < nv; j++)
                     for (var i = 0; i < nu; i++)
                     {
-                        if ((tileZones[j * nu + i] & (1UL << k)) == 0) continue;
+                        if (map is not null && (tileZones[j * nu + i] & (1UL << k)) == 0) continue;
                         int g = j * stride + i;
+                        var tileKey = work.For(key, zone, (work.GridPos[g] + work.GridPos[g + stride + 1]) * 0.5f);
+                        if (mesh is null || tileKey != meshKey || mesh.VertexCount + 4 > MeshData.MaxVertices)
+                        {
+                            mesh = work.BatchFor(tileKey, mat.mainTexture, 4, r).Mesh;
+                            meshKey = tileKey;
+                            Array.Fill(work.Remap, -1, 0, work.GridPos.Count);
+                        }
                         int a = V(g), b = V(g + 1), c = V(g + stride + 1), d = V(g + stride);
                         if (flip) { mesh.AddTriangle(a, c, b); mesh.AddTriangle(a, d, c); }
                         else { mesh.AddTriangle(a, b, c); mesh.AddTriangle(a, c, d); }

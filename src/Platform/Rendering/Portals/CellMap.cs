@@ -118,6 +118,18 @@ public sealed class CellMap
 
     public int ZoneOfPortal(int portal) => cells.Count + portal;
 
+    /// <summary>The box round every cell and portal (the house, without the outside round it).</summary>
+    public Bounds Extent
+    {
+        get
+        {
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var c in cells) foreach (var b in c.Boxes) { min = Vector3.Min(min, b.min); max = Vector3.Max(max, b.max); }
+            foreach (var p in portals) { min = Vector3.Min(min, p.Volume.min); max = Vector3.Max(max, p.Volume.max); }
+            return min.X > max.X ? default : Bounds.FromMinMax(min, max);
+        }
+    }
+
     /// <summary>The cell holding a point: the first whose box holds it, else the outside cell (or -1).</summary>
     public int CellAt(Vector3 p)
     {
