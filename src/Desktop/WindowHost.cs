@@ -40,11 +40,28 @@ public sealed class WindowHost : IDisposable
         ui = new UiRenderer(fonts, gpu);
         engine.Ui.Fonts = fonts;
         engine.Input.Source = new RaylibInput();
-        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
+        engine.Scenes.SceneLoaded += SceneLoaded;
         engine.Draw = Draw;
     }
 
     public SceneRenderer Scene => scene;
+
+    /// <summary>
+    /// A new scene: its geometry merged and uploaded, and everything it shows (the 3D view, the
+    /// map, its UI) drawn once into the back buffer, which the next frame clears, so the first
+    /// frame of the scene finds the driver's work for it done.
+    /// </summary>
+    void SceneLoaded(Scene s)
+    {
+        try
+        {
+            scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
+            ui.Draw(engine.Ui.BuildDrawList());
+            Rlgl.DrawRenderBatchActive();
+            GpuInfo.Finish();
+        }
+        catch (Exception e) { Report(e); }
+    }
 
     /// <summary>Opens the window; null (with a message on standard error) when no window can open.</summary>
     public static WindowHost? Open(Engine engine, bool vsync, int width = 1280, int height = 720)

@@ -26,6 +26,16 @@ public static partial class GpuInfo
         return Renderer;
     }
 
+    /// <summary>Waits until the driver has done all the drawing asked of it (a software one defers it to the frame's end).</summary>
+    public static void Finish()
+    {
+        try { glFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
 }

@@ -79,13 +79,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (world.Sky is { } sky) gpu.Texture(sky.Texture);
         gpu.Primitive(PrimitiveType.Sphere);
-        Prewarm(world);
-        foreach (var cam in sceneCameras)
+        var cams = sceneCameras.ToList();
+        foreach (var cam in cams)
         {
             if (cam.targetTexture is not { } rt) continue;
-            gpu.Target(rt);
-            if (IsTopDownMap(cam)) EnsureMapCache(world, cam, Math.Max(1, rt.height));
+            // The map's picture is made now, and its view drawn once, so its first frame is an ordinary one.
+            RenderInto(world, cam, gpu.Target(rt));
         }
+        Prewarm(world, world.MainCamera ?? cams.FirstOrDefault(c => c.targetTexture is null && !c.orthographic));
     }
 
     /// <summary>
@@ -102,19 +103,33 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(tex);
     }
 
-    /// <summary>Draws the new scene once, small and offscreen, so the driver builds its shader variants during the load.</summary>
-    void Prewarm(RenderWorld world)
+    /// <summary>
+    /// Draws the whole new scene once, small, into an offscreen target and into a corner of the
+    /// window's back buffer (which the next frame clears), so the driver builds its shader variants
+    /// for every texture and state during the load. The camera may be one not yet switched on
+    /// (the opening shot's, before the level starts it).
+    /// </summary>
+    void Prewarm(RenderWorld world, PCamera? cam)
     {
-        if (world.MainCamera is not { } cam) return;
+        if (cam is null) return;
         if (!hasWarmTarget)
         {
             warmTarget = Raylib.LoadRenderTexture(64, 36);
             hasWarmTarget = true;
         }
-        Raylib.BeginTextureMode(warmTarget);
-        Raylib.ClearBackground(ToRl(cam.clearColor));
-        try { Render(world, cam, 64, 36); }
-        finally { Raylib.EndTextureMode(); }
+        var culling = CellCulling;
+        CellCulling = false;
+        try
+        {
+            Raylib.BeginTextureMode(warmTarget);
+            Raylib.ClearBackground(ToRl(cam.clearColor));
+            try { Render(world, cam, 64, 36); }
+            finally { Raylib.EndTextureMode(); }
+            Rlgl.Viewport(0, 0, 64, 36);
+            try { Render(world, cam, 64, 36); }
+            finally { Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
+        }
+        finally { CellCulling = culling; }
     }
 
     /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
