@@ -107,7 +107,7 @@ public static class PlayBench
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         Console.WriteLine($"play: level {Level}, {n} frames ({n * Step:0.0} s of game time) after {loadFrames} loading frames ({loadS:0.00} s); 3D view {vw}x{vh} (render scale {scale:0.##}) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window; renderer {GpuInfo.Renderer ?? "unknown"}");
         Console.WriteLine($"play: host mean {times.Take(n).Average():0.00} ms, slowest frame #{slowest}, then {string.Join(", ", times.Take(n).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Skip(1).Take(4).Select(x => $"#{x.i} {x.t:0}"))} ms; bare mean {bare.Average():0.00} ms; {collections.Item1} gen0 and {collections.Item2} gen2 collections; {merges} static merges during play, {scene.DrawCalls} draws in the last main view; bot: {BotDoing(engine)}");
-        Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.Mesh.VertexCount)} vertices, {set.Batches.Sum(b => b.Mesh.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
+        Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.VertexCount)} vertices, {set.Batches.Sum(b => b.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
         Console.WriteLine($"play: processor time per frame, all threads (the work itself, less shaken by the machine's other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms, ratio {hostCpu / Math.Max(1e-9, bareCpu):0.00}");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
@@ -150,7 +150,11 @@ public static class PlayBench
         using var view = new ViewTarget();
         var mat = Raylib.LoadMaterialDefault();
         mat.Shader = lit.Shader;
-        var statics = set.Batches.Select(b => (mesh: GpuCache.Upload(b.Mesh), tex: gpu.Texture(b.Texture), emission: LitShader.Linear(V(b.Emission)),
+        // The game let its copy of the merged triangles go once they were on the GPU: merge again (the same scene merges the same way).
+        var again = StaticBatcher.Build(world);
+        if (again.Batches.Count != set.Batches.Count || again.Batches.Where((b, i) => b.TriangleCount != set.Batches[i].TriangleCount).Any())
+            throw new InvalidOperationException("the scene merged differently the second time");
+        var statics = again.Batches.Select(b => (mesh: GpuCache.Upload(b.Mesh), tex: gpu.Texture(b.Texture), emission: LitShader.Linear(V(b.Emission)),
             centre: (b.BoundsMin + b.BoundsMax) * 0.5f, radius: Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f)).ToList();
         var lamps = world.Lights.Where(l => l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0 && l.range > 0)
             .Select(l => (pos: l.transform.position, colour: LitShader.Linear(V(l.color)) * l.intensity, range: l.range)).ToArray();

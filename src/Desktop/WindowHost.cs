@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
     int frameCap = 60;
     string? lastDrawError;
     bool driverWarmed;
+    bool trimPending;
     int shownFrames;
 
     /// <summary>Called after the frame is drawn and before it is shown, to read the picture.</summary>
@@ -59,6 +60,7 @@ public sealed class WindowHost : IDisposable
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             GpuInfo.Finish();
+            trimPending = true;
         }
         catch (Exception e) { Report(e); }
     }
@@ -143,6 +145,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Window bookkeeping before an engine frame: the display options, size, focus, cursor capture.</summary>
     public void BeforeFrame()
     {
+        if (trimPending)
+        {
+            // Once every handler of the load has run (the walkable map's bake among them).
+            trimPending = false;
+            HeapUpkeep.TrimAfterLoad();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             // F11 flips the saved option, so the options panel and the next start agree with it.
@@ -206,6 +214,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) { view.Unbind(); Report(e); }
         Raylib.EndDrawing();
+        HeapUpkeep.AfterFrame();
         // After the first shown frame, so the window opens as fast as before.
         if (!driverWarmed && ++shownFrames >= 2) { driverWarmed = true; SceneRenderer.WarmDriver(); }
         marks?.AfterFrame(engine.Scenes.ActiveSceneName);

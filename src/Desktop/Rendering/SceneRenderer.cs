@@ -119,6 +119,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         var culling = CellCulling;
         CellCulling = false;
+        prewarming = true;
         try
         {
             Raylib.BeginTextureMode(warmTarget);
@@ -129,8 +130,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             try { Render(world, cam, 64, 36); }
             finally { Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
         }
-        finally { CellCulling = culling; }
+        finally { CellCulling = culling; prewarming = false; }
     }
+
+    // While warming up: one draw of each look (texture and glow), wherever it is, in view or not:
+    // the driver's shader work depends on the look, and drawing it all would only fill memory.
+    bool prewarming;
+    readonly HashSet<(int, PColor)> warmLooks = new();
+
+    bool WarmSkip(Marbleton.Platform.Texture2D? texture, PColor emission) => prewarming && !warmLooks.Add((texture?.Id ?? 0, emission));
 
     /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
     public void Render(RenderWorld world, PCamera cam, int width, int height)
@@ -195,7 +203,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
         batchMeshes.Clear();
         batches = StaticBatcher.Build(world);
-        foreach (var b in batches.Batches) batchMeshes.Add((b, GpuCache.Upload(b.Mesh)));
+        foreach (var b in batches.Batches)
+        {
+            batchMeshes.Add((b, GpuCache.Upload(b.Mesh, keepCpuCopy: false)));
+            b.ReleaseMesh();
+        }
         StaticRebuilds++;
     }
 
@@ -250,14 +262,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // Static batches front to back, so hidden pixels fail the depth test before they are shaded.
         batchOrder.Clear();
         staticDrawn.Clear();
+        warmLooks.Clear();
         var unculled = CountUnculled && activeCells is not null;
         for (var i = 0; i < batchMeshes.Count && parts != Parts.Moving; i++)
         {
             var b = batchMeshes[i].batch;
             var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
             var radius = Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f;
-            if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += b.Mesh.TriangleCount;
-            if (!ZoneShows(b.Zone, centre, radius)) continue;
+            if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += b.TriangleCount;
+            if (prewarming ? WarmSkip(b.Texture, b.Emission) : !ZoneShows(b.Zone, centre, radius)) continue;
             batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
@@ -271,7 +284,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var w = r.transform.localToWorldMatrix;
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
             if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += PrimitiveMeshes.Get(r.primitive).TriangleCount;
-            if (!MovingShows(centre, radius)) continue;
+            if (prewarming ? WarmSkip(r.material.mainTexture, r.material.IsTransparent ? new PColor(-1, -1, -1) : r.material.emissionColor) : !MovingShows(centre, radius)) continue;
             if (r.material.IsTransparent) transparent.Add((r, Vector3.DistanceSquared(centre, eye)));
             else opaque.Add((r, w, centre, radius));
         }
@@ -288,7 +301,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
-            CountTriangles(b.Mesh.TriangleCount);
+            CountTriangles(b.TriangleCount);
         }
         DrawMoving();
     }
@@ -384,7 +397,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         batchMeshes.Clear();
         Raylib.UnloadTexture(particleTexture);
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
-        if (hasMapCache) Raylib.UnloadRenderTexture(mapCache);
+        if (hasMapCache) Raylib.UnloadTexture(mapCache);
         DisposeMoving();
         lit.Dispose();
     }

@@ -10,10 +10,16 @@ public sealed class StaticBatch
     /// <summary>The zone of the scene's cell map this geometry belongs to, or -1 when the scene has no map.</summary>
     public int Zone { get; init; } = -1;
     public MeshData Mesh { get; } = new();
+    /// <summary>The mesh's size as merged, kept when the host lets the mesh's data go after uploading it.</summary>
+    public int TriangleCount { get; internal set; }
+    public int VertexCount { get; internal set; }
     public int MemberCount { get; internal set; }
     public Vector3 BoundsMin { get; internal set; }
     public Vector3 BoundsMax { get; internal set; }
     internal MeshRenderer? lastMember;
+
+    /// <summary>Lets the merged triangles go (a host that has copied them to the GPU needs only the counts and bounds).</summary>
+    public void ReleaseMesh() => Mesh.Release();
 }
 
 /// <summary>
@@ -141,6 +147,8 @@ public static class StaticBatcher
         {
             var (min, max) = b.Mesh.Bounds();
             b.BoundsMin = min; b.BoundsMax = max;
+            b.TriangleCount = b.Mesh.TriangleCount;
+            b.VertexCount = b.Mesh.VertexCount;
             b.lastMember = null;
         }
         return set;

@@ -12,8 +12,9 @@ public sealed class SlowScene : SceneAuthoring
             new GameObject("piece" + i);
             System.Threading.Thread.SpinWait(1);
             yield return (i + 1) / 10f;
-            // Each chunk is big enough to end a frame's building slice.
-            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 200;
+            // Each chunk is big enough that a frame's building slice ends after a few of them:
+            // 10 ms, so a quiet machine, where 5 ms chunks fit four to a slice, still shows steps.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 100;
             while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
         }
     }

@@ -7,17 +7,19 @@ public sealed class Cell
 {
     internal readonly List<int> portals = new();
 
-    internal Cell(int id, string name, Bounds[] boxes) { Id = id; Name = name; Boxes = boxes; }
+    internal readonly Bounds[] boxes;
+
+    internal Cell(int id, string name, Bounds[] boxes) { Id = id; Name = name; this.boxes = boxes; }
 
     public int Id { get; }
     public string Name { get; }
-    public IReadOnlyList<Bounds> Boxes { get; }
+    public IReadOnlyList<Bounds> Boxes => boxes;
     /// <summary>Indices of the portals that lead out of this cell.</summary>
     public IReadOnlyList<int> Portals => portals;
 
     public bool Contains(Vector3 p)
     {
-        foreach (var b in Boxes) if (b.Contains(p)) return true;
+        foreach (var b in boxes) if (b.Contains(p)) return true;
         return false;
     }
 }
@@ -124,7 +126,7 @@ public sealed class CellMap
         get
         {
             var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (var c in cells) foreach (var b in c.Boxes) { min = Vector3.Min(min, b.min); max = Vector3.Max(max, b.max); }
+            foreach (var c in cells) foreach (var b in c.boxes) { min = Vector3.Min(min, b.min); max = Vector3.Max(max, b.max); }
             foreach (var p in portals) { min = Vector3.Min(min, p.Volume.min); max = Vector3.Max(max, p.Volume.max); }
             return min.X > max.X ? default : Bounds.FromMinMax(min, max);
         }
@@ -156,7 +158,7 @@ public sealed class CellMap
         }
         foreach (var c in cells)
         {
-            foreach (var b in c.Boxes)
+            foreach (var b in c.boxes)
             {
                 if (!Overlaps(b, box, OwnMargin)) continue;
                 into.Add(c.Id);
@@ -184,7 +186,7 @@ public sealed class CellMap
         foreach (var portal in portals) if (portal.Volume.Contains(p)) return true;
         var m = new Vector3(OwnMargin);
         foreach (var c in cells)
-            foreach (var b in c.Boxes)
+            foreach (var b in c.boxes)
                 if (Bounds.FromMinMax(b.min - m, b.max + m).Contains(p)) return true;
         return false;
     }
@@ -219,7 +221,7 @@ public sealed class CellMap
         if (inBox) return;
         // Inside a wall (a camera gliding through it): the cells either side, and the outside.
         foreach (var c in cells)
-            foreach (var b in c.Boxes)
+            foreach (var b in c.boxes)
                 if (Vector3.DistanceSquared(b.ClosestPoint(eye), eye) <= StrayMargin * StrayMargin) { into.Add(c.Id); break; }
         if (OutsideCell >= 0 && !into.Contains(OutsideCell)) into.Add(OutsideCell);
     }

@@ -113,8 +113,10 @@ public sealed class CellView
         rects[cell] = visible[cell] ? rects[cell].Union(r) : r;
         visible[cell] = true;
         if (depth >= MaxDepth) return;
-        foreach (var pi in map!.Cells[cell].Portals)
+        var exits = map!.Cells[cell].portals;
+        for (var k = 0; k < exits.Count; k++)
         {
+            var pi = exits[k];
             if (onPath[pi]) continue;
             var pr = PortalRect(pi);
             if (pr.IsEmpty) continue;
