@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         world = RenderWorld.Of(engine);
+        world.Drawn = true;
         fonts = new FontSet(engine.Log);
         scene = new SceneRenderer(gpu);
         ui = new UiRenderer(fonts, gpu);

@@ -16,7 +16,7 @@ public sealed class StaticBatch
     public int MemberCount { get; internal set; }
     public Vector3 BoundsMin { get; internal set; }
     public Vector3 BoundsMax { get; internal set; }
-    internal MeshRenderer? lastMember;
+    internal int lastMember = -1;
 
     /// <summary>Lets the merged triangles go (a host that has copied them to the GPU needs only the counts and bounds).</summary>
     public void ReleaseMesh() => Mesh.Release();
@@ -39,6 +39,8 @@ public sealed class StaticBatchSet
     internal int worldVersion;
     /// <summary>The cell map the merge was cut by (null: by floor-plan squares).</summary>
     public CellMap? Cells { get; internal set; }
+    /// <summary>True when the merge was made ahead, while the scene was being built.</summary>
+    public bool WasPrepared { get; internal set; }
 
     /// <summary>
     /// True when the merge no longer matches the scene: a static renderer joined, left, moved,
@@ -97,11 +99,12 @@ public static class StaticBatcher
             return key with { Zone = zone, CellX = Square(at.X, lo.X, hi.X), CellZ = Square(at.Z, lo.Z, hi.Z) };
         }
 
-        public required StaticBatchSet Set;
+        public required List<StaticBatch> Batches;
         public required CellMap? Map;
         public readonly Dictionary<Key, StaticBatch> Open = new();
         public readonly List<(Vector3 pos, float range)> Lamps = new();
         public readonly List<int> Zones = new();
+        public readonly List<int> AmongZones = new();
         public readonly List<ulong> TileZones = new();
         public readonly List<int> FaceZones = new();
         public readonly List<Vector3> GridPos = new();
@@ -109,49 +112,125 @@ public static class StaticBatcher
         public int[] Remap = new int[64];
 
         /// <summary>The batch of a key with room for more vertices (a new one when the open one is full).</summary>
-        public StaticBatch BatchFor(Key key, Texture2D? texture, int vertices, MeshRenderer member)
+        public StaticBatch BatchFor(Key key, Texture2D? texture, int vertices, int member)
         {
             if (!Open.TryGetValue(key, out var batch) || batch.Mesh.VertexCount + vertices > MeshData.MaxVertices)
             {
                 batch = new StaticBatch { Texture = texture, Emission = key.Emission, Zone = key.Zone };
                 Open[key] = batch;
-                Set.batches.Add(batch);
+                Batches.Add(batch);
             }
             if (batch.lastMember != member) { batch.lastMember = member; batch.MemberCount++; }
             return batch;
         }
     }
 
+    /// <summary>What the merge reads of one static renderer, taken on the thread that owns the scene.</summary>
+    internal readonly record struct Part(PrimitiveType Primitive, Matrix4x4 World, Texture2D? Texture, Color Colour, Color Emission, Vector2 UvScale, float TilesPerUnit)
+    {
+        public static Part Of(MeshRenderer r)
+        {
+            var m = r.material;
+            return new Part(r.primitive, r.transform.localToWorldMatrix, m.mainTexture, m.color, m.emissionColor, m.mainTextureScale, m.tilesPerUnit);
+        }
+    }
+
+    /// <summary>Everything a merge depends on: the parts in order, the lamps that set the tiling, and the cell map.</summary>
+    internal sealed class Snapshot
+    {
+        public readonly List<Part> Parts = new();
+        public readonly List<(Vector3 pos, float range)> Lamps = new();
+        public CellMap? Cells;
+
+        public bool SameAs(Snapshot o)
+            => Cells == o.Cells && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Parts).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(o.Parts))
+               && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Lamps).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(o.Lamps));
+    }
+
+    static void AddLamp(Snapshot s, Light l)
+    {
+        if (l.type == LightType.Point && l.range > 0) s.Lamps.Add((l.transform.position, MathF.Min(l.range, NearLamp)));
+    }
+
+
+    /// <summary>
+    /// Starts merging, on a worker thread, the static parts under a root that a scene being built
+    /// has finished with (and its lamps), so that the scene's load finds its merge made: when the
+    /// live scene's static parts turn out to be exactly these, <see cref="Build"/> takes it as it is.
+    /// The parts are read now, on this thread; nothing under the root may change before the
+    /// scene goes live, or the merge is made again then.
+    /// </summary>
+    public static void Prepare(Transform root, CellMap? cells)
+    {
+        var world = RenderWorld.Of(root.gameObject.engine);
+        if (!world.Drawn) return; // no host draws it: nothing would take the merge
+        var snap = new Snapshot { Cells = cells };
+        var parts = new List<MeshRenderer>();
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>(true))
+            if (Eligible(r)) parts.Add(r);
+        // The order the scene will wake them in, which is the order a merge of the live scene takes.
+        parts.Sort((x, y) => x.gameObject.order.CompareTo(y.gameObject.order));
+        foreach (var r in parts) snap.Parts.Add(Part.Of(r));
+        var lights = root.gameObject.GetComponentsInChildren<Light>(true).Where(l => l.gameObject.activeInHierarchy).OrderBy(l => l.gameObject.order);
+        foreach (var l in lights) AddLamp(snap, l);
+        world.prepared = (snap, Task.Run(() => Merge(snap)));
+    }
+
     public static StaticBatchSet Build(RenderWorld world)
     {
-        var map = world.Cells;
-        var set = new StaticBatchSet { worldVersion = world.StaticVersion, Cells = map };
-        var work = new Work { Set = set, Map = map, Extent = map?.Extent ?? default };
-        foreach (var l in world.lights)
-            if (l.type == LightType.Point && l.range > 0) work.Lamps.Add((l.transform.position, MathF.Min(l.range, NearLamp)));
+        var snap = new Snapshot { Cells = world.Cells };
+        var members = new List<MeshRenderer>();
+        foreach (var l in world.lights) AddLamp(snap, l);
         foreach (var r in world.renderers)
         {
             if (!Eligible(r)) continue;
-            var mat = r.material;
-            var world4 = r.transform.localToWorldMatrix;
-            var pos = world4.Translation;
-            var key = map is null
-                ? new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1), -1, (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize))
-                : new Key(mat.mainTexture?.Id ?? 0, mat.emissionColor.WithAlpha(1), -1, 0, 0);
-            Append(work, key, MeshFor(r), r, world4);
+            members.Add(r);
+            snap.Parts.Add(Part.Of(r));
+        }
+        List<StaticBatch>? batches = null;
+        if (world.prepared is { } p)
+        {
+            world.prepared = null;
+            if (p.snapshot.SameAs(snap)) batches = p.merge.Result;
+        }
+        var set = new StaticBatchSet { worldVersion = world.StaticVersion, Cells = snap.Cells, WasPrepared = batches is not null };
+        batches ??= Merge(snap);
+        set.batches.AddRange(batches);
+        foreach (var r in members)
+        {
             r.batchSetId = set.Id;
             r.batchedTransformVersion = r.transform.version;
-            r.batchedMaterialVersion = mat.Version;
+            r.batchedMaterialVersion = r.material.Version;
         }
-        foreach (var b in set.batches)
+        return set;
+    }
+
+    // Run once a load, on large data: compiled optimised at once, not first as the quick tier.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static List<StaticBatch> Merge(Snapshot snap)
+    {
+        var map = snap.Cells;
+        var batches = new List<StaticBatch>();
+        var work = new Work { Batches = batches, Map = map, Extent = map?.Extent ?? default };
+        work.Lamps.AddRange(snap.Lamps);
+        for (var i = 0; i < snap.Parts.Count; i++)
+        {
+            var part = snap.Parts[i];
+            var pos = part.World.Translation;
+            var key = map is null
+                ? new Key(part.Texture?.Id ?? 0, part.Emission.WithAlpha(1), -1, (int)MathF.Floor(pos.X / CellSize), (int)MathF.Floor(pos.Z / CellSize))
+                : new Key(part.Texture?.Id ?? 0, part.Emission.WithAlpha(1), -1, 0, 0);
+            Append(work, key, MeshFor(part), part, i);
+        }
+        foreach (var b in batches)
         {
             var (min, max) = b.Mesh.Bounds();
             b.BoundsMin = min; b.BoundsMax = max;
             b.TriangleCount = b.Mesh.TriangleCount;
             b.VertexCount = b.Mesh.VertexCount;
-            b.lastMember = null;
+            b.lastMember = -1;
         }
-        return set;
+        return batches;
     }
 
     /// <summary>Largest side of a tile that flat static faces are cut into, so per-vertex light falls off smoothly.</summary>
@@ -160,6 +239,8 @@ public static class StaticBatcher
     public const float FarTileSize = 3f;
 
     /// <summary>The tile side for a face: fine near a lamp, coarse elsewhere.</summary>
+    // Run once a load, on large data: compiled optimised at once, not first as the quick tier.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static float TileFor(Vector3 a, Vector3 b, Vector3 c, Vector3 d, List<(Vector3 pos, float range)> lamps)
     {
         var centre = (a + b + c + d) * 0.25f;
@@ -172,26 +253,28 @@ public static class StaticBatcher
         return FarTileSize;
     }
 
-    static void Append(Work work, Key key, MeshData src, MeshRenderer r, Matrix4x4 world)
+    // Run once a load, on large data: compiled optimised at once, not first as the quick tier.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void Append(Work work, Key key, MeshData src, Part part, int r)
     {
-        var mat = r.material;
+        var world = part.World;
         Matrix4x4.Invert(world, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var mirrored = world.GetDeterminant() < 0;
-        var colour = mat.color.WithAlpha(1);
-        var flat = r.primitive is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad;
-        var perUnit = mat.tilesPerUnit > 0 && flat;
-        var faceScale = r.primitive == PrimitiveType.Plane ? 10f : 1f;
+        var colour = part.Colour.WithAlpha(1);
+        var flat = part.Primitive is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad;
+        var perUnit = part.TilesPerUnit > 0 && flat;
+        var faceScale = part.Primitive == PrimitiveType.Plane ? 10f : 1f;
         var map = work.Map;
 
         Vector2 Uv(Vector2 baseUv, Vector3 n)
         {
-            var uv = baseUv * mat.mainTextureScale;
+            var uv = baseUv * part.UvScale;
             if (!perUnit) return uv;
             // Repeat by the face's size in the world, so textures keep their scale on long walls.
             var (u, v) = PrimitiveMeshes.FaceAxes(n);
             var size = new Vector2(Vector3.TransformNormal(u, world).Length(), Vector3.TransformNormal(v, world).Length());
-            return uv * size * faceScale * mat.tilesPerUnit;
+            return uv * size * faceScale * part.TilesPerUnit;
         }
 
         Vector3 N(Vector3 n)
@@ -211,7 +294,7 @@ public static class StaticBatcher
             if (zones.Count == 0) zones.Add(-1);
             foreach (var zone in zones)
             {
-                var dst = work.BatchFor(work.For(key, zone, (min + max) * 0.5f), mat.mainTexture, src.VertexCount, r).Mesh;
+                var dst = work.BatchFor(work.For(key, zone, (min + max) * 0.5f), part.Texture, src.VertexCount, r).Mesh;
                 var b0 = dst.VertexCount;
                 for (var i = 0; i < src.VertexCount; i++)
                     dst.AddVertex(Vector3.Transform(src.Positions[i], world), N(src.Normals[i]), Uv(src.Uvs[i], src.Normals[i]), colour);
@@ -253,8 +336,13 @@ public static class StaticBatcher
             tileZones.Clear();
             var uniform = true;
             if (map is null) faceZones.Add(-1);
+            else if (FaceZones(work, map, tl, tr, br, bl, wn) is { } single) faceZones.Add(single);
             else
             {
+                // The face looks into several zones: tile by tile, among the face's own.
+                var among = work.AmongZones;
+                among.Clear();
+                among.AddRange(work.Zones);
                 for (var j = 0; j < nv; j++)
                     for (var i = 0; i < nu; i++)
                     {
@@ -264,7 +352,7 @@ public static class StaticBatcher
                         var hi = Vector3.Max(Vector3.Max(pa, pb), Vector3.Max(pc, pd)) + wn * CellMap.FaceOffset;
                         // A hair inside its edges, so a tile that only touches a box's side stays out of it.
                         var half = Vector3.Max((hi - lo) * 0.5f - new Vector3(1e-3f), Vector3.Zero);
-                        map.ZonesOf(new Bounds((lo + hi) * 0.5f, half * 2), work.Zones);
+                        map.ZonesOf(new Bounds((lo + hi) * 0.5f, half * 2), work.Zones, among);
                         if (work.Zones.Count == 0) work.Zones.Add(-1); // in no zone: always drawn
                         var mask = 0UL;
                         foreach (var z in work.Zones)
@@ -284,7 +372,7 @@ public static class StaticBatcher
                 if (uniform && !(map is not null && zone == map.OutsideCell))
                 {
                     // The usual case: the whole face looks into one zone, and its grid is shared.
-                    var dst = work.BatchFor(key with { Zone = zone }, mat.mainTexture, work.GridPos.Count, r).Mesh;
+                    var dst = work.BatchFor(key with { Zone = zone }, part.Texture, work.GridPos.Count, r).Mesh;
                     var b0 = dst.VertexCount;
                     for (var v = 0; v < work.GridPos.Count; v++) dst.AddVertex(work.GridPos[v], wn, work.GridUv[v], colour);
                     for (var j = 0; j < nv; j++)
@@ -306,12 +394,12 @@ public static class StaticBatcher
                 for (var j = 0; j < nv; j++)
                     for (var i = 0; i < nu; i++)
                     {
-                        if (map is not null && (tileZones[j * nu + i] & (1UL << k)) == 0) continue;
+                        if (tileZones.Count > 0 && (tileZones[j * nu + i] & (1UL << k)) == 0) continue;
                         int g = j * stride + i;
                         var tileKey = work.For(key, zone, (work.GridPos[g] + work.GridPos[g + stride + 1]) * 0.5f);
                         if (mesh is null || tileKey != meshKey || mesh.VertexCount + 4 > MeshData.MaxVertices)
                         {
-                            mesh = work.BatchFor(tileKey, mat.mainTexture, 4, r).Mesh;
+                            mesh = work.BatchFor(tileKey, part.Texture, 4, r).Mesh;
                             meshKey = tileKey;
                             Array.Fill(work.Remap, -1, 0, work.GridPos.Count);
                         }
@@ -321,6 +409,21 @@ public static class StaticBatcher
                     }
             }
         }
+    }
+
+    /// <summary>
+    /// The one zone a whole face looks into (then each of its tiles does too), or null when it
+    /// looks into several; the zones it reaches are left in the work's list.
+    /// </summary>
+    // Run once a load, on large data: compiled optimised at once, not first as the quick tier.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static int? FaceZones(Work work, CellMap map, Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Vector3 n)
+    {
+        var lo = Vector3.Min(Vector3.Min(tl, tr), Vector3.Min(br, bl)) + n * CellMap.FaceOffset;
+        var hi = Vector3.Max(Vector3.Max(tl, tr), Vector3.Max(br, bl)) + n * CellMap.FaceOffset;
+        var half = Vector3.Max((hi - lo) * 0.5f - new Vector3(1e-3f), Vector3.Zero);
+        map.ZonesOf(new Bounds((lo + hi) * 0.5f, half * 2), work.Zones);
+        return work.Zones.Count switch { 0 => -1, 1 => work.Zones[0], _ => null };
     }
 
     static void Quad(MeshData dst, int a, int stride, bool flip)
@@ -339,7 +442,7 @@ public static class StaticBatcher
     /// <summary>Faces nearer a lamp than this (or its range, if shorter) get fine tiles; further off its light changes slowly.</summary>
     public const float NearLamp = 6f;
 
-    static MeshData MeshFor(MeshRenderer r)
-        => Frustum.BoundingSphere(r.primitive, r.transform.localToWorldMatrix).radius < SmallPartRadius
-            ? PrimitiveMeshes.GetCoarse(r.primitive) : PrimitiveMeshes.Get(r.primitive);
+    static MeshData MeshFor(Part p)
+        => Frustum.BoundingSphere(p.Primitive, p.World).radius < SmallPartRadius
+            ? PrimitiveMeshes.GetCoarse(p.Primitive) : PrimitiveMeshes.Get(p.Primitive);
 }

@@ -164,6 +164,41 @@ public class StaticBatcherTests : IDisposable
         Assert.All(StaticBatcher.Build(World).Batches, b => Assert.Equal(-1, b.Zone));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_merge_made_ahead_is_taken_only_while_the_parts_are_as_they_were(bool moveOne)
+    {
+        host.Engine.MakeCurrent();
+        World.Drawn = true;
+        var root = new GameObject("House").transform;
+        var m = new Material("m", Color.white, wood);
+        var parts = new List<MeshRenderer>();
+        for (var i = 0; i < 6; i++)
+        {
+            var r = Add(m, new(i * 2, 0, 0), i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere);
+            r.transform.SetParent(root, true);
+            parts.Add(r);
+        }
+        StaticBatcher.Prepare(root, null);
+        if (moveOne) parts[3].transform.position += new Vector3(0, 5, 0);
+
+        var set = StaticBatcher.Build(World);
+        Assert.Equal(!moveOne, set.WasPrepared);
+        Assert.All(parts, p => Assert.True(set.Contains(p)));
+        Assert.False(set.IsStale(World));
+        // What was taken is what a merge of the scene as it stands makes.
+        var fresh = StaticBatcher.Build(World);
+        Assert.False(fresh.WasPrepared);
+        Assert.Equal(fresh.Batches.Count, set.Batches.Count);
+        for (var i = 0; i < fresh.Batches.Count; i++)
+        {
+            Assert.Equal(fresh.Batches[i].Mesh.Positions, set.Batches[i].Mesh.Positions);
+            Assert.Equal(fresh.Batches[i].Mesh.Indices, set.Batches[i].Mesh.Indices);
+        }
+        Assert.Equal(moveOne, set.Batches.Any(b => b.BoundsMax.Y > 4));
+    }
+
     sealed class Vec3Tolerance(float eps) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= eps;

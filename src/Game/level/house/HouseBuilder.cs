@@ -69,7 +69,10 @@ public static class HouseBuilder
         var lights = Primitive.Empty("Lights", h).transform;
         foreach (var l in data.lights) AddLight(l, lights);
         // Rooms as cells and doorways as portals, so the host draws only what can be seen.
-        root.AddComponent<RenderCells>().map = HouseCells.Build(plan, refs.Doors);
+        var cells = HouseCells.Build(plan, refs.Doors);
+        root.AddComponent<RenderCells>().map = cells;
+        // The house is done with: its static merge is made on a worker while the rest of the scene is built.
+        StaticBatcher.Prepare(h, cells);
         yield return 1f;
     }
 

@@ -145,49 +145,65 @@ public sealed class CellMap
     /// (judged by its corners and middle).
     /// A box that overlaps nothing belongs to the outside; with no outside cell, to no zone.
     /// </summary>
-    public void ZonesOf(Bounds box, List<int> into)
+    public void ZonesOf(Bounds box, List<int> into) => ZonesOf(box, into, null);
+
+    /// <inheritdoc cref="ZonesOf(Bounds, List{int})"/>
+    /// <param name="among">Only these zones are tried (those of a larger box that holds this one), or all when null.</param>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void ZonesOf(Bounds box, List<int> into, List<int>? among)
     {
         into.Clear();
         var contained = false;
-        for (var i = 0; i < portals.Count; i++)
+        var n = among?.Count ?? ZoneCount;
+        for (var k = 0; k < n; k++)
         {
-            var v = portals[i].Volume;
-            if (!Overlaps(v, box, 0)) continue;
-            into.Add(ZoneOfPortal(i));
-            contained |= Inside(box, v, 0);
-        }
-        foreach (var c in cells)
-        {
-            foreach (var b in c.boxes)
+            var z = among is null ? k : among[k];
+            if (z == OutsideCell) continue; // it has no boxes
+            if (z >= cells.Count)
+            {
+                var v = portals[z - cells.Count].Volume;
+                if (!Overlaps(v, box, 0)) continue;
+                into.Add(z);
+                contained |= Inside(box, v, 0);
+                continue;
+            }
+            foreach (var b in cells[z].boxes)
             {
                 if (!Overlaps(b, box, OwnMargin)) continue;
-                into.Add(c.Id);
+                into.Add(z);
                 contained |= Inside(box, b, OwnMargin);
                 break;
             }
         }
-        if (!contained && OutsideCell >= 0 && !into.Contains(OutsideCell) && !Covered(box)) into.Add(OutsideCell);
+        if (!contained && OutsideCell >= 0 && !into.Contains(OutsideCell) && !Covered(box, among)) into.Add(OutsideCell);
     }
 
     /// <summary>Whether the corners and the middle of a box each lie in some cell or portal volume (a rug across a doorway).</summary>
-    bool Covered(Bounds box)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool Covered(Bounds box, List<int>? among)
     {
         var min = box.min; var max = box.max;
         for (var i = 0; i < 9; i++)
         {
             var p = i == 8 ? box.center : new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            if (!Owned(p)) return false;
+            if (!Owned(p, among)) return false;
         }
         return true;
     }
 
-    bool Owned(Vector3 p)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    bool Owned(Vector3 p, List<int>? among)
     {
-        foreach (var portal in portals) if (portal.Volume.Contains(p)) return true;
         var m = new Vector3(OwnMargin);
-        foreach (var c in cells)
-            foreach (var b in c.boxes)
+        var n = among?.Count ?? ZoneCount;
+        for (var k = 0; k < n; k++)
+        {
+            var z = among is null ? k : among[k];
+            if (z == OutsideCell) continue;
+            if (z >= cells.Count) { if (portals[z - cells.Count].Volume.Contains(p)) return true; continue; }
+            foreach (var b in cells[z].boxes)
                 if (Bounds.FromMinMax(b.min - m, b.max + m).Contains(p)) return true;
+        }
         return false;
     }
 
