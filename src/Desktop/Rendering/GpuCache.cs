@@ -59,8 +59,8 @@ public sealed unsafe class GpuCache : IDisposable
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D t) => targets.TryGetValue(rt.Id, out t);
 
     /// <summary>
-    /// Copies triangles onto the GPU through raylib's memory, which is let go afterwards unless
-    /// <paramref name="keepCpuCopy"/> (a mesh that is never updated needs only the GPU's copy).
+    /// Copies triangles onto the GPU through raylib's memory, whose vertex arrays are let go
+    /// afterwards unless <paramref name="keepCpuCopy"/> (a mesh that is never updated needs only the GPU's copy).
     /// </summary>
     public static Mesh Upload(MeshData d, bool keepCpuCopy = true)
     {
@@ -81,8 +81,9 @@ public sealed unsafe class GpuCache : IDisposable
         Raylib.UploadMesh(ref m, false);
         if (!keepCpuCopy)
         {
-            Raylib.MemFree(m.Vertices); Raylib.MemFree(m.Normals); Raylib.MemFree(m.TexCoords); Raylib.MemFree(m.Colors); Raylib.MemFree(m.Indices);
-            m.Vertices = null; m.Normals = null; m.TexCoords = null; m.Colors = null; m.Indices = null;
+            // The indices stay: raylib draws a mesh without them as a plain triangle list.
+            Raylib.MemFree(m.Vertices); Raylib.MemFree(m.Normals); Raylib.MemFree(m.TexCoords); Raylib.MemFree(m.Colors);
+            m.Vertices = null; m.Normals = null; m.TexCoords = null; m.Colors = null;
         }
         return m;
     }
