@@ -187,11 +187,13 @@ public static class StaticBatcher
             members.Add(r);
             snap.Parts.Add(Part.Of(r));
         }
+        // A merge made ahead is taken when it matches; until then it is kept (the loading screen,
+        // drawn while the scene is built, merges its own parts in between).
         List<StaticBatch>? batches = null;
-        if (world.prepared is { } p)
+        if (world.prepared is { } p && p.snapshot.SameAs(snap))
         {
             world.prepared = null;
-            if (p.snapshot.SameAs(snap)) batches = p.merge.Result;
+            batches = p.merge.Result;
         }
         var set = new StaticBatchSet { worldVersion = world.StaticVersion, Cells = snap.Cells, WasPrepared = batches is not null };
         batches ??= Merge(snap);

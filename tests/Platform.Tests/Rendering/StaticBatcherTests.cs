@@ -165,9 +165,10 @@ public class StaticBatcherTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_merge_made_ahead_is_taken_only_while_the_parts_are_as_they_were(bool moveOne)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_merge_made_ahead_is_taken_only_while_the_parts_are_as_they_were(bool moveOne, bool otherMergeBetween)
     {
         host.Engine.MakeCurrent();
         World.Drawn = true;
@@ -182,6 +183,13 @@ public class StaticBatcherTests : IDisposable
         }
         StaticBatcher.Prepare(root, null);
         if (moveOne) parts[3].transform.position += new Vector3(0, 5, 0);
+        if (otherMergeBetween)
+        {
+            // The loading screen's own merge while the scene is still being built leaves it waiting.
+            root.gameObject.SetActive(false);
+            Assert.False(StaticBatcher.Build(World).WasPrepared);
+            root.gameObject.SetActive(true);
+        }
 
         var set = StaticBatcher.Build(World);
         Assert.Equal(!moveOne, set.WasPrepared);
