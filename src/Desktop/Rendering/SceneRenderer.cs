@@ -162,7 +162,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             CollectVisible(world, frustum, eye);
             DrawOpaque();
-            DrawSky(world, cam, eye);
+            // Indoors with no window or door open to the yard in sight, the sky would only fail the depth test.
+            if (cellView.SeesSky) DrawSky(world, cam, eye);
             DrawTransparent(eye);
             DrawParticles(world, cam);
         }

@@ -25,7 +25,10 @@ public static class HouseCells
         foreach (var letter in Floors)
         {
             var boxes = plan.GreedyRects(c => c == letter).Select(r => Box(plan, r, Bottom, HouseBuilder.WallHeight)).ToArray();
-            if (boxes.Length > 0) ids[letter] = map.AddCell(NameOf(letter), boxes).Id;
+            if (boxes.Length == 0) continue;
+            var cell = map.AddCell(NameOf(letter), boxes);
+            cell.OpenToSky = letter == 'p';
+            ids[letter] = cell.Id;
         }
         var outside = map.AddOutside(OutsideName).Id;
         int CellOf(char c) => ids.TryGetValue(c, out var id) ? id : c is 'y' or ' ' ? outside : -1;

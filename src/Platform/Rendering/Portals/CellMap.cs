@@ -14,6 +14,8 @@ public sealed class Cell
     public int Id { get; }
     public string Name { get; }
     public IReadOnlyList<Bounds> Boxes => boxes;
+    /// <summary>Nothing roofs it (the yard, a porch): the sky shows only while such a cell does.</summary>
+    public bool OpenToSky { get; set; }
     /// <summary>Indices of the portals that lead out of this cell.</summary>
     public IReadOnlyList<int> Portals => portals;
 
@@ -103,6 +105,7 @@ public sealed class CellMap
     {
         if (OutsideCell >= 0) throw new InvalidOperationException("a map has one outside cell");
         var c = AddCell(name);
+        c.OpenToSky = true;
         OutsideCell = c.Id;
         return c;
     }

@@ -76,6 +76,17 @@ public sealed class CellView
         }
     }
 
+    /// <summary>Whether the sky can show: a cell open to it is seen (always, with no map to test).</summary>
+    public bool SeesSky
+    {
+        get
+        {
+            if (All) return true;
+            foreach (var c in visibleCells) if (map!.Cells[c].OpenToSky) return true;
+            return false;
+        }
+    }
+
     public bool IsCellVisible(int cell) => All || (uint)cell < (uint)visible.Length && visible[cell];
     /// <summary>Whether a zone (a cell, or a portal's volume) shows; a zone outside the map (-1) always does.</summary>
     public bool IsZoneVisible(int zone) => All || zone < 0 || zone >= visible.Length || visible[zone];

@@ -115,6 +115,18 @@ public class CellViewTests : IDisposable
     static void Open(Transform leaf) => leaf.localEulerAngles = new Vector3(0, 80, 0);
 
     [Fact]
+    public void The_sky_shows_only_while_a_cell_open_to_it_is_seen()
+    {
+        var eye = new Vector3(4, 1.6f, 5);
+        var south = new Vector3(4, 1.2f, 0);
+        Assert.False(Look(eye, south).SeesSky);
+        Open(mainLeft);
+        Assert.True(Look(eye, south).SeesSky);
+        Assert.False(Look(eye, new Vector3(4, 1.6f, 12)).SeesSky); // turned away, the corridor's way
+        Assert.True(new CellView().SeesSky); // nothing tested yet: everything shows
+    }
+
+    [Fact]
     public void A_leaf_barely_ajar_still_hides_the_room_behind()
     {
         var eye = new Vector3(14.7f, 1.6f, 11.5f);
