@@ -46,7 +46,7 @@ public static class OptionsPanel
         return h;
     }
 
-    static float RowY(int row) => 170 - row * (RowH + 12);
+    static float RowY(int row) => 182 - row * (RowH + 10);
 
     static Text Label(Transform page, string name, string text, int row, float x = -300)
         => UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(360, RowH, x, RowY(row)));
