@@ -5,9 +5,10 @@ namespace Marbleton.Bench;
 
 /// <summary>
 /// Level 9 headless at the fixed 1/60 s step with the walkthrough bot, the clown and the friend,
-/// as --headless --level 9 --autoplay runs it; each time the level ends it is loaded again (as
-/// the level selection loads one) and the bot plays it again, so the whole span is the level in play.
-/// soak-speed: ten minutes of game time; prints soak-speedup (game seconds per wall second) and soak-wall-s.
+/// as --headless --level 9 --autoplay runs it.
+/// soak-speed: ten minutes of game time, the level loaded again each time it ends (as the level
+/// selection loads one) so the bot plays it again and the whole span is the level in play; prints
+/// soak-speedup (game seconds per wall second) and soak-wall-s.
 /// memory: managed memory after a full collection at one minute and at thirty minutes of game time.
 /// </summary>
 public static class SoakBench
@@ -22,7 +23,7 @@ public static class SoakBench
         var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var t0 = Stopwatch.GetTimestamp();
         var plays0 = plays;
-        var ran = Step(run, frames);
+        var ran = Step(run, frames, replay: true);
         var played = plays - plays0;
         var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var game = ran * HeadlessHost.Step;
@@ -85,14 +86,17 @@ public static class SoakBench
     static int plays;
     static bool replaying;
 
-    /// <summary>Steps up to n frames (fewer only if the game quits), loading the level again whenever it has ended.</summary>
-    static int Step(GameRun run, int n)
+    /// <summary>
+    /// Steps up to n frames; fewer when the run ends by itself (the bot finished the level), unless
+    /// <paramref name="replay"/>, which loads the level again whenever it has ended.
+    /// </summary>
+    static int Step(GameRun run, int n, bool replay = false)
     {
         var i = 0;
         for (; i < n && !run.Engine.QuitRequested; i++)
         {
             run.Engine.Frame(HeadlessHost.Step);
-            if (!run.InGamePlay) continue;
+            if (!replay || !run.InGamePlay) continue;
             foreach (var go in run.Engine.LiveObjects)
                 if (go.GetComponent<Marbleton.Game.WalkthroughBot>() is { QuitAtEnd: true } bot) { bot.QuitAtEnd = false; replaying = false; plays++; }
             if (!replaying && Ended()) Replay();
