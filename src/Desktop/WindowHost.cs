@@ -57,7 +57,14 @@ public sealed class WindowHost : IDisposable
     {
         try
         {
-            scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)));
+            var roots = s.GetRootGameObjects();
+            scene.SceneChanged(world, roots.SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)),
+                roots.SelectMany(g => g.GetComponentsInChildren<MeshRenderer>(true)));
+            // The UI's pictures, on panels shown later too (the play HUD after the opening shot), go up now.
+            foreach (var image in roots.SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Image>(true)))
+                if (image.sprite?.texture is { } t) gpu.Texture(t);
+            foreach (var raw in roots.SelectMany(g => g.GetComponentsInChildren<RawImage>(true)))
+                if (raw.texture is { } t) gpu.Texture(t);
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             GpuInfo.Finish();

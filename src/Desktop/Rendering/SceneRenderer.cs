@@ -68,14 +68,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// load is under way, so its first frames do not stall on them.
     /// </summary>
     /// <param name="sceneCameras">The scene's cameras, those on inactive objects too (a map switched on later).</param>
-    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras)
+    /// <param name="sceneRenderers">The scene's renderers, those on inactive objects too (the player's arms, shown when the opening shot ends).</param>
+    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras, IEnumerable<MeshRenderer> sceneRenderers)
     {
         batchesDirty = true;
         EnsureBatches(world);
-        foreach (var r in world.Renderers)
+        var sleeping = new List<MeshRenderer>();
+        foreach (var r in world.Renderers.Concat(sceneRenderers))
         {
             gpu.Texture(r.material.mainTexture);
             gpu.Primitive(r.primitive);
+            if (!r.isActiveAndEnabled) sleeping.Add(r);
         }
         if (world.Sky is { } sky) gpu.Texture(sky.Texture);
         gpu.Primitive(PrimitiveType.Sphere);
@@ -86,7 +89,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // The map's picture is made now, and its view drawn once, so its first frame is an ordinary one.
             RenderInto(world, cam, gpu.Target(rt));
         }
-        Prewarm(world, world.MainCamera ?? cams.FirstOrDefault(c => c.targetTexture is null && !c.orthographic));
+        Prewarm(world, world.MainCamera ?? cams.FirstOrDefault(c => c.targetTexture is null && !c.orthographic), sleeping);
     }
 
     /// <summary>
@@ -109,7 +112,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// for every texture and state during the load. The camera may be one not yet switched on
     /// (the opening shot's, before the level starts it).
     /// </summary>
-    void Prewarm(RenderWorld world, PCamera? cam)
+    void Prewarm(RenderWorld world, PCamera? cam, List<MeshRenderer> sleeping)
     {
         if (cam is null) return;
         if (!hasWarmTarget)
@@ -124,13 +127,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Raylib.BeginTextureMode(warmTarget);
             Raylib.ClearBackground(ToRl(cam.clearColor));
-            try { Render(world, cam, 64, 36); }
+            try { Render(world, cam, 64, 36); DrawSleeping(cam, sleeping); }
             finally { Raylib.EndTextureMode(); }
             Rlgl.Viewport(0, 0, 64, 36);
-            try { Render(world, cam, 64, 36); }
+            try { Render(world, cam, 64, 36); DrawSleeping(cam, sleeping); }
             finally { Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
         }
         finally { CellCulling = culling; prewarming = false; }
+    }
+
+    /// <summary>While warming up, after a view: one draw of each look of the renderers not yet switched on that the view did not draw.</summary>
+    void DrawSleeping(PCamera cam, List<MeshRenderer> sleeping)
+    {
+        if (sleeping.Count == 0) return;
+        BeginCamera(cam.ViewMatrix, cam.ProjectionMatrix(64f / 36f));
+        Rlgl.EnableBackfaceCulling();
+        foreach (var r in sleeping)
+        {
+            var m = r.material;
+            if (WarmSkip(m.mainTexture, m.IsTransparent ? new PColor(-1, -1, -1) : m.emissionColor)) continue;
+            if (m.IsTransparent) Rlgl.DisableDepthMask();
+            DrawOne(r, r.transform.localToWorldMatrix);
+            if (m.IsTransparent) Rlgl.EnableDepthMask();
+        }
+        EndCamera();
     }
 
     // While warming up: one draw of each look (texture and glow), wherever it is, in view or not:
