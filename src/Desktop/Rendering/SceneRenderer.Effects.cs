@@ -75,9 +75,11 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.ClearScreenBuffers();
         BeginCamera(lightView, lightProj);
         Rlgl.EnableBackfaceCulling();
-        foreach (var (mesh, min, max) in casterMeshes)
+        var cells = world.Cells is { } map && batches?.Cells == map ? map : null;
+        shadowCells.Compute(cells, t.position, lightVp, 0.1f);
+        foreach (var (mesh, min, max, zone) in casterMeshes)
         {
-            if (!frustum.Intersects((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
+            if (!shadowCells.IsZoneVisible(zone) || !frustum.Intersects((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
             Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity);
             DrawCalls++;
         }
@@ -110,7 +112,9 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>The static geometry as the shadow pass draws it: positions only, all looks together, a mesh per floor-plan square.</summary>
-    readonly List<(Mesh mesh, Vector3 min, Vector3 max)> casterMeshes = new();
+    readonly List<(Mesh mesh, Vector3 min, Vector3 max, int zone)> casterMeshes = new();
+    /// <summary>The cells the lamp sees through open portals: only their zones can cast into its view.</summary>
+    readonly CellView shadowCells = new();
 
     /// <summary>
     /// Merges a new static merge's triangles again by where they stand, whatever their look, for
@@ -118,19 +122,20 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     void BuildCasters(StaticBatchSet set)
     {
-        foreach (var (mesh, _, _) in casterMeshes) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _, _) in casterMeshes) Raylib.UnloadMesh(mesh);
         casterMeshes.Clear();
-        var groups = new Dictionary<(int, int), List<StaticBatch>>();
+        var groups = new Dictionary<(int, int, int), List<StaticBatch>>();
         foreach (var b in set.Batches)
         {
             if (b.Mesh.VertexCount == 0) continue;
             var c = (b.BoundsMin + b.BoundsMax) * 0.5f;
-            var key = ((int)MathF.Floor(c.X / StaticBatcher.CellSize), (int)MathF.Floor(c.Z / StaticBatcher.CellSize));
+            var key = (b.Zone, (int)MathF.Floor(c.X / StaticBatcher.CellSize), (int)MathF.Floor(c.Z / StaticBatcher.CellSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<StaticBatch>();
             list.Add(b);
         }
         var positions = new List<Vector3>();
         var indices = new List<ushort>();
+        var zone = -1;
         void Flush()
         {
             if (indices.Count == 0) return;
@@ -147,11 +152,12 @@ public sealed unsafe partial class SceneRenderer
             Raylib.UploadMesh(ref m, false);
             // Drawn from the GPU's copy; raylib draws by index only while the index array is kept.
             Raylib.MemFree(m.Vertices); m.Vertices = null;
-            casterMeshes.Add((m, min, max));
+            casterMeshes.Add((m, min, max, zone));
             positions.Clear(); indices.Clear();
         }
-        foreach (var list in groups.Values)
+        foreach (var ((z, _, _), list) in groups)
         {
+            zone = z;
             foreach (var b in list)
             {
                 if (positions.Count + b.Mesh.VertexCount > MeshData.MaxVertices) Flush();
@@ -261,7 +267,7 @@ public sealed unsafe partial class SceneRenderer
 
     void DisposeEffects()
     {
-        foreach (var (mesh, _, _) in casterMeshes) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _, _) in casterMeshes) Raylib.UnloadMesh(mesh);
         casterMeshes.Clear();
         UnloadShadowTarget();
         if (!hasDepth) return;

@@ -20,6 +20,8 @@ public static class OptionKeys
     public const string Quality = "Options.Quality";
     /// <summary>Int 0 or 1.</summary>
     public const string FilmGrain = "Options.FilmGrain";
+    /// <summary>Hundredths: 100, 75 or 50.</summary>
+    public const string RenderScale = "Options.RenderScale";
     public const string CameraShake = "Options.CameraShake";
     public const string HeadBob = "Options.HeadBob";
     public const string ChaseVignette = "Options.ChaseVignette";

@@ -47,7 +47,7 @@ public static class OptionsPanel
         return h;
     }
 
-    static float RowY(int row) => 170 - row * (RowH + 12);
+    static float RowY(int row) => 182 - row * (RowH + 10);
 
     static Text Label(Transform page, string name, string text, int row, float x = -300)
         => UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(360, RowH, x, RowY(row)));
@@ -123,6 +123,8 @@ public static class OptionsPanel
         // Beside the window rows: what the renderer adds, and the grain over the view.
         ChoiceRow(h, page, "Quality", "Quality", 3, o => (o.RunQuality ?? o.Quality).ToString(), o => o.NextQuality(), right: true);
         Toggle(h, page, "FilmGrain", "Film grain", 4, o => o.FilmGrain, (o, v) => o.FilmGrain = v, right: true);
+        ChoiceRow(h, page, "RenderScale", "Render scale", 6, o => $"{MathF.Round(o.RenderScale * 100):0} %",
+            o => o.RenderScale = GameOptions.RenderScales[(Array.IndexOf(GameOptions.RenderScales, o.RenderScale) + 1) % GameOptions.RenderScales.Length]);
     }
 
     static void GamePage(OptionsPanelHandler h, Transform page)
