@@ -69,9 +69,9 @@ public static class OptionsPanel
         Func<GameOptions, string> show, Action<GameOptions> next, float x = 40, bool right = false)
     {
         var rt = page.gameObject.GetComponent<RectTransform>()!;
-        if (right) UiKit.Text(rt, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(200, RowH, 290, RowY(row)));
+        if (right) UiKit.Text(rt, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(200, RowH, 275, RowY(row)));
         else Label(page, name, text, row);
-        var b = right ? UiKit.Button(rt, name, "", new Vector2(170, 44), new Vector2(465, RowY(row))) : UiKit.Button(rt, name, "", new Vector2(240, 44), new Vector2(x, RowY(row)));
+        var b = right ? UiKit.Button(rt, name, "", new Vector2(160, 44), new Vector2(445, RowY(row))) : UiKit.Button(rt, name, "", new Vector2(240, 44), new Vector2(x, RowY(row)));
         var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
         h.Refreshers.Add(o => label.text = show(o));
         b.onClick.AddListener(() => { next(h.Options); label.text = show(h.Options); h.Changed(); });
