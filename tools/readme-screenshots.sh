@@ -17,7 +17,7 @@ cat > "$work/menu/prefs.json" <<'EOF'
 {"GameData":"{\"LevelCompleted\":1,\"TotalScores\":250,\"PlayerName\":\"Robin\",\"SetPlayerName\":true,\"FirstTime\":false,\"NameCheck\":true}","Options.FirstRunDone":1}
 EOF
 shot --scene MainMenu --screenshot "$out/main-menu.png" --at 3 --data-dir "$work/menu"
-shot --level 2 --autoplay --seed 1 --screenshot "$out/level-2.png" --at 31 --data-dir "$work/play"
+shot --level 2 --autoplay --seed 1 --screenshot "$out/level-2.png" --at 32 --data-dir "$work/play"
 shot --level 4 --autoplay --seed 1 --screenshot "$out/padlock.png" --at 25 --data-dir "$work/lock"
 # The clown, staged by --stage once level 2's opening shot is over (the screenshot waits for the picture;
 # the catch's is the catch's first frame): across the living room, in the flashlight at 3 units, caught.
