@@ -145,10 +145,8 @@ public sealed class GamePlayScene : SceneAuthoring
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 62f;
         camera.farClipPlane = 90f;
-        // Aimed to meet the view's centre a few units ahead.
-        var aim = MathX.FromEuler(-MathF.Atan2(-TorchOffset.Y, 4f) * MathX.Rad2Deg, -MathF.Atan2(TorchOffset.X, 4f) * MathX.Rad2Deg, 0);
         var torch = Primitive.Empty("Flashlight", cam.transform, TorchOffset).AddComponent<Light>();
-        torch.transform.localRotation = aim;
+        torch.gameObject.AddComponent<FlashlightAim>();
         torch.type = LightType.Spot;
         torch.color = new Color(1f, 0.95f, 0.85f);
         torch.intensity = 2.4f;
