@@ -39,6 +39,7 @@ public static class SoundscapeAuthoring
             take++;
         }
 
+        if (FindClock(house)?.GetComponent<ClockHands>() is { } hands) hands.Going = entry?.clockStopped != true;
         if (entry?.clockStopped != true && FindClock(house) is { } clock)
         {
             var tick = Primitive.Empty("ClockTicking", root.transform, clock.TransformPoint(new Vector3(0, 1.5f, 0.35f))).AddComponent<EffectLoop>();

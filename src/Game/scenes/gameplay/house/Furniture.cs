@@ -19,12 +19,13 @@ public static class Furniture
     ];
 
     /// <summary>A hand of the clock's face, turned clockwise from twelve (as one faces the clock) by <paramref name="degrees"/>.</summary>
-    static void ClockHand(Transform t, HousePalette pal, float degrees, float length, float width)
+    /// <summary>A hand on a pivot at the face's centre, pointing to twelve; <see cref="ClockHands"/> turns the pivot.</summary>
+    static Transform ClockHand(Transform t, HousePalette pal, string name, float length, float width)
     {
-        var r = degrees * MathF.PI / 180f;
-        // Facing the clock one looks along its -Z, so its -X is on one's right.
-        var dir = new Vector3(-MathF.Sin(r), MathF.Cos(r), 0);
-        Part(t, PrimitiveType.Cube, pal.Black, new Vector3(0, 1.65f, 0.19f) + dir * (length * 0.5f), new Vector3(width, length, 0.01f), new Vector3(0, 0, degrees));
+        // Facing the clock one looks along its -Z, so a turn about +Z moves the hand clockwise for the viewer.
+        var pivot = Primitive.Empty(name, t, new Vector3(0, 1.65f, 0.19f)).transform;
+        Primitive.Create(PrimitiveType.Cube, "Cube", pal.Black, pivot, new Vector3(0, length * 0.5f, 0), new Vector3(width, length, 0.01f));
+        return pivot;
     }
 
     public static GameObject Build(HouseProp p, HousePalette pal, Transform parent)
@@ -263,11 +264,15 @@ public static class Furniture
                     var tick = h % 3 == 0 ? new Vector3(0.016f, 0.04f, 0.01f) : new Vector3(0.01f, 0.025f, 0.01f);
                     Part(t, PrimitiveType.Cube, pal.Black, new Vector3(-MathF.Sin(r) * 0.15f, 1.65f + MathF.Cos(r) * 0.15f, 0.188f), tick, new Vector3(0, 0, h * 30f));
                 }
-                // Stopped at 4:17: the hour hand a little past four, the minute hand at seventeen past.
-                ClockHand(t, pal, (4 + 17f / 60f) * 30f, 0.09f, 0.022f);
-                ClockHand(t, pal, 17 * 6f, 0.15f, 0.014f);
+                // The hands and the pendulum move, so they stay out of the static merge.
+                var hands = root.AddComponent<ClockHands>();
+                hands.Hour = ClockHand(t, pal, "HourHand", 0.09f, 0.022f);
+                hands.Minute = ClockHand(t, pal, "MinuteHand", 0.15f, 0.014f);
                 Part(t, PrimitiveType.Cylinder, pal.Black, new Vector3(0, 1.65f, 0.195f), new Vector3(0.03f, 0.005f, 0.03f), new Vector3(90, 0, 0));
-                Part(t, PrimitiveType.Cube, pal.Brass, new Vector3(0, 0.8f, 0.18f), new Vector3(0.12f, 0.6f, 0.01f));
+                var pendulum = Primitive.Empty("Pendulum", t, new Vector3(0, 1.2f, 0.18f)).transform;
+                Primitive.Create(PrimitiveType.Cube, "Rod", pal.Brass, pendulum, new Vector3(0, -0.3f, 0), new Vector3(0.012f, 0.6f, 0.006f));
+                Primitive.Create(PrimitiveType.Cylinder, "Bob", pal.Brass, pendulum, new Vector3(0, -0.62f, 0), new Vector3(0.1f, 0.006f, 0.1f), new Vector3(90, 0, 0));
+                hands.Pendulum = pendulum;
                 Block(t, Vector3.Zero, new Vector3(0.55f, 2.1f, 0.35f));
                 break;
             }

@@ -6,7 +6,7 @@ namespace Marbleton.Game.Tests;
 public class HouseBuildTests
 {
     [Fact]
-    public void Every_door_run_gets_one_leaf_and_the_main_door_two_and_all_else_stands_still()
+    public void Every_door_run_gets_one_leaf_and_the_main_door_two_and_all_but_leaves_and_the_clocks_hands_stands_still()
     {
         using var world = new TestWorld();
         var plan = HousePlan.LoadDefault();
@@ -18,11 +18,13 @@ public class HouseBuildTests
         Assert.Equal(HouseBuilder.MainRightName, refs.MainRight!.name);
         Assert.Equal(2, refs.Doors.Count(d => d.Kind.StartsWith("Main", StringComparison.Ordinal)));
         var leaves = refs.Doors.Select(d => d.Pivot.transform).ToList();
+        var clock = refs.Root!.GetComponentsInChildren<ClockHands>().Single();
+        var clockParts = new[] { clock.Hour!, clock.Minute!, clock.Pendulum! };
         foreach (var r in refs.Root!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            var onLeaf = leaves.Any(l => r.transform.IsChildOf(l));
-            // Door leaves swing; everything else is merged by the renderer.
-            Assert.True(onLeaf != r.isStatic, $"{r.name} static={r.isStatic} on a leaf={onLeaf}");
+            var moves = leaves.Concat(clockParts).Any(l => r.transform.IsChildOf(l));
+            // Door leaves and the clock's hands and pendulum move; everything else is merged by the renderer.
+            Assert.True(moves != r.isStatic, $"{r.name} static={r.isStatic} moves={moves}");
         }
         foreach (var l in leaves)
         {
