@@ -21,8 +21,8 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The game clock's time, for the grain and the dust: the picture follows the game, not the wall clock.</summary>
     public double GameTime { get; set; }
 
-    /// <summary>Shadow map sides by quality (none on Low).</summary>
-    public static int ShadowSize(RenderQuality q) => q switch { RenderQuality.High => 1024, RenderQuality.Medium => 512, _ => 0 };
+    /// <summary>Shadow map sides by quality: coarse on Low, one tap on Low and Medium, four on High.</summary>
+    public static int ShadowSize(RenderQuality q) => q switch { RenderQuality.High => 1024, RenderQuality.Medium => 512, _ => 256 };
     /// <summary>How far the flashlight's shadows reach: beyond it its light is faint and the fog thick.</summary>
     public const float ShadowReach = 14f;
     /// <summary>The film grain's strength, in screen tone.</summary>

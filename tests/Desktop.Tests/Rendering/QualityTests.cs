@@ -18,8 +18,10 @@ public class QualityTests
     [Fact]
     public void Each_quality_adds_to_the_one_below_it()
     {
-        Assert.Equal((0, 0), (SceneRenderer.ShadowSize(RenderQuality.Low), SceneRenderer.DustMotes(RenderQuality.Low)));
-        Assert.True(SceneRenderer.ShadowSize(RenderQuality.Medium) > 0 && SceneRenderer.DustMotes(RenderQuality.Medium) > 0);
+        // Shadows on every quality (the play benchmark shows each fits its frame); dust from Medium.
+        Assert.True(SceneRenderer.ShadowSize(RenderQuality.Low) > 0);
+        Assert.Equal(0, SceneRenderer.DustMotes(RenderQuality.Low));
+        Assert.True(SceneRenderer.ShadowSize(RenderQuality.Medium) > SceneRenderer.ShadowSize(RenderQuality.Low) && SceneRenderer.DustMotes(RenderQuality.Medium) > 0);
         Assert.True(SceneRenderer.ShadowSize(RenderQuality.High) > SceneRenderer.ShadowSize(RenderQuality.Medium));
     }
 }
