@@ -53,7 +53,7 @@ public static class HouseSounds
     /// <summary>A driving pulse with stabs over it, laid over the music while the clown chases; loops.</summary>
     public static AudioClip Chase => chase.Value;
 
-    /// <summary>Every clip here, for the warm-up and the tests.</summary>
+    /// <summary>Every clip here and the player's steps, for the warm-up and the tests.</summary>
     public static IEnumerable<AudioClip> All()
     {
         foreach (var c in wind.Concat(rain).Concat(creaks).Concat(thunder)) yield return c.Value;
@@ -63,6 +63,7 @@ public static class HouseSounds
         yield return Car;
         yield return Rope;
         yield return Chase;
+        foreach (var c in StepSounds.All()) yield return c;
     }
 
     /// <summary>Builds them all on a worker thread; a clip asked for before it is done is finished on the caller's thread.</summary>

@@ -50,6 +50,9 @@ public sealed class GamePlayScene : SceneAuthoring
         yield return 0.75f;
 
         var player = BuildPlayer();
+        var feet = player.AddComponent<PlayerFootsteps>();
+        feet.Plan = plan;
+        feet.House = data;
         // Hidden, the player still counts for the clown's distance: wait at the level's start, far from its patrol.
         if (level.Number >= 1 && level.Number <= records.Length && records[level.Number - 1].PlayerPos is { } start)
             player.transform.SetPositionAndRotation(start.position, start.rotation);
