@@ -91,20 +91,22 @@ public static class OptionsPanel
         SliderRow(h, page, "Brightness", "Brightness", 3, GameOptions.MinGamma, GameOptions.MaxGamma, false,
             o => o.Brightness, (o, v) => o.Brightness = MathF.Round(v * 20) / 20, v => v.ToString("0.00"));
         // The two comfort switches of the clown's presence, with the calibration picture beside them.
-        Toggle(h, page, "ChaseVignette", "Darken the view in a chase", 4, o => o.ChaseVignette, (o, v) => o.ChaseVignette = v, x: -50);
-        Toggle(h, page, "PresenceSounds", "Hear the clown when unseen", 5, o => o.PresenceSounds, (o, v) => o.PresenceSounds = v, x: -50);
-        h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(300, (RowY(4) + RowY(5)) / 2));
+        Toggle(h, page, "ChaseVignette", "Darken the view in a chase", 4, o => o.ChaseVignette, (o, v) => o.ChaseVignette = v);
+        Toggle(h, page, "PresenceSounds", "Hear the clown when unseen", 5, o => o.PresenceSounds, (o, v) => o.PresenceSounds = v);
+        h.Calibration = Calibration(page.gameObject.GetComponent<RectTransform>()!, new Vector2(350, (RowY(4) + RowY(5)) / 2), compact: true);
         h.Refreshers.Add(o => h.Calibration.Show(o.Brightness));
     }
 
     /// <summary>The calibration picture: three marks on black, drawn as the lit view would show them at a brightness.</summary>
-    public static CalibrationPicture Calibration(RectTransform parent, Vector2 at)
+    /// <remarks>Compact: narrower, to sit beside a column of switches.</remarks>
+    public static CalibrationPicture Calibration(RectTransform parent, Vector2 at, bool compact = false)
     {
-        var plate = UiKit.Image(parent, "Calibration", ImageShape.Rectangle, Color.black, Anchor.Centre(420, 110, at.X, at.Y));
+        var (width, gap, mark) = compact ? (320f, 102f, 78f) : (420f, 130f, 90f);
+        var plate = UiKit.Image(parent, "Calibration", ImageShape.Rectangle, Color.black, Anchor.Centre(width, 110, at.X, at.Y));
         var pic = plate.gameObject.AddComponent<CalibrationPicture>();
-        var xs = new[] { -130f, 0f, 130f };
+        var xs = new[] { -gap, 0f, gap };
         for (var i = 0; i < 3; i++)
-            pic.Marks[i] = UiKit.Image(plate, "Mark" + i, ImageShape.Rectangle, Color.black, Anchor.Centre(90, 70, xs[i], 8));
+            pic.Marks[i] = UiKit.Image(plate, "Mark" + i, ImageShape.Rectangle, Color.black, Anchor.Centre(mark, 70, xs[i], 8));
         UiKit.Text(parent, "CalibrationHint", "Adjust until the left mark is barely visible", 20, TextAnchor.MiddleCenter, UiTheme.BoneDim,
             Anchor.Centre(700, 30, at.X, at.Y - 74)).wrap = false;
         return pic;
