@@ -10,9 +10,12 @@ namespace Marbleton.Bench;
 /// <summary>
 /// Sixty seconds of level 5 in the real 1280x720 window, the walkthrough bot at the controls, at a
 /// fixed 1/60 s step with vsync and the frame cap off, so each frame's time is its work. Every frame
-/// from the first one of "GamePlay" counts, load hitches included. Then a bare raylib loop draws the
-/// level's merged static meshes with the same shader, lights, render scale and camera path.
-/// Prints play-p50/p90/p99/max-ms, draw-calls (per frame, every view) and play-ratio (host mean over bare mean).
+/// from the first one of "GamePlay" counts, load hitches included. Then a bare raylib loop draws,
+/// frame by frame, the merged static meshes the game drew (the cells it saw), with the same shader,
+/// lights chosen the same way, render scale and camera path.
+/// Prints play-p50/p90/p99/max-ms and play-max-after-first-ms, draw-calls (per frame, every view),
+/// visible-triangles (main view, per frame), peak-rss-mb and managed-mb, play-ratio (host mean over
+/// bare mean) and cull-ratio (triangles drawn over those the frustum alone would have let through).
 /// </summary>
 public static class PlayBench
 {
@@ -21,7 +24,7 @@ public static class PlayBench
     static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("BENCH_PLAY_FRAMES"), out var f) && f > 0 ? f : 3600;
     const double Step = 1.0 / 60;
 
-    readonly record struct Pose(Matrix4x4 View, Matrix4x4 Proj, Vector3 Eye, Vector3 SpotPos, Vector3 SpotDir);
+    readonly record struct Pose(Matrix4x4 View, Matrix4x4 Proj, Vector3 Eye, Vector3 SpotPos, Vector3 SpotDir, int First, int Count);
 
     [Benchmark("play")]
     static void Run()
@@ -34,60 +37,89 @@ public static class PlayBench
         // What the start-up screen's time gives the game before a level: the driver's one-off work
         // and the code compiled ahead by the warm-up.
         SceneRenderer.WarmDriver();
-        // BENCH_RENDER_SCALE tries another scale than the renderer's default.
-        if (float.TryParse(Environment.GetEnvironmentVariable("BENCH_RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var forced))
-            engine.Display.RenderScale = forced;
         var warmSw = Stopwatch.StartNew();
         var warmed = GameRun.WaitForWarmup(TimeSpan.FromSeconds(60));
         Console.WriteLine($"play: start-up warm-up {(warmed ? "done" : "not done")} after {warmSw.Elapsed.TotalSeconds:0.0} s");
         run.StartLevel(Level, headless: false);
+        // BENCH_RENDER_SCALE tries another scale than the player's option (full by default); set after the options are applied.
+        var forced = float.TryParse(Environment.GetEnvironmentVariable("BENCH_RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var fs) ? fs : (float?)null;
         var loadFrames = 0;
         var sw = Stopwatch.StartNew();
-        while (!run.InGamePlay && loadFrames < 600) { host.BeforeFrame(); engine.Frame(Step); loadFrames++; }
+        while (!run.InGamePlay && loadFrames < 600)
+        {
+            if (forced is { } scale0) engine.Display.RenderScale = scale0;
+            host.BeforeFrame(); engine.Frame(Step); loadFrames++;
+        }
         var loadS = sw.Elapsed.TotalSeconds;
         if (!run.InGamePlay) { Console.Error.WriteLine("play: the level never opened"); Environment.Exit(1); }
 
         var world = RenderWorld.Of(engine);
+        var scene = host.Scene;
+        scene.CountUnculled = true;
         var times = new double[Frames];
         var poses = new Pose[Frames];
-        var calls0 = host.Scene.TotalDrawCalls;
-        var rebuilds0 = host.Scene.StaticRebuilds;
+        var drawn = new List<int>(Frames * 32);
+        // BENCH_PLAY_CSV names a file for one line a frame (time, drawing, triangles, draws, cells seen), to find what a slow frame was.
+        using var csv = Environment.GetEnvironmentVariable("BENCH_PLAY_CSV") is { Length: > 0 } csvPath ? new StreamWriter(csvPath) : null;
+        csv?.WriteLine("frame,ms,draw_ms,triangles,draws,cells,eye");
+        var calls0 = scene.TotalDrawCalls;
+        var rebuilds0 = scene.StaticRebuilds;
+        var unculled0 = scene.TotalUnculledTriangles;
+        long triangles = 0;
         var gc0 = GC.CollectionCount(0);
         var gc2 = GC.CollectionCount(2);
         var n = 0;
         var drawMs = new double[Frames];
         var hostDraw = engine.Draw!;
         var dsw = new Stopwatch();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         engine.Draw = () => { dsw.Restart(); hostDraw(); drawMs[n] = dsw.Elapsed.TotalMilliseconds; };
         for (; n < Frames && !engine.QuitRequested; n++)
         {
+            if (forced is { } scale1) engine.Display.RenderScale = scale1;
             sw.Restart();
             host.BeforeFrame();
             engine.Frame(Step);
             times[n] = sw.Elapsed.TotalMilliseconds;
-            poses[n] = PoseOf(world);
+            var first = drawn.Count;
+            drawn.AddRange(scene.StaticBatchesDrawn);
+            poses[n] = PoseOf(world, first, drawn.Count - first);
+            triangles += scene.Triangles;
+            csv?.WriteLine($"{n},{times[n]:0.00},{drawMs[n]:0.00},{scene.Triangles},{scene.DrawCalls},{string.Join(' ', scene.VisibleCells.Select(c => world.Cells?.Cells[c].Name))},{poses[n].Eye.X:0.0} {poses[n].Eye.Y:0.0} {poses[n].Eye.Z:0.0}");
         }
         engine.Draw = hostDraw;
-        var calls = (host.Scene.TotalDrawCalls - calls0) / (double)Math.Max(1, n);
+        var hostCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Math.Max(1, n);
+        var calls = (scene.TotalDrawCalls - calls0) / (double)Math.Max(1, n);
+        var unculled = scene.TotalUnculledTriangles - unculled0;
         var collections = (GC.CollectionCount(0) - gc0, GC.CollectionCount(2) - gc2);
         var (_, peak) = GameRun.Rss();
+        var managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
         var scale = engine.Display.RenderScale;
         var (vw, vh) = ViewTarget.SizeFor(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), scale);
         var slowest = Array.IndexOf(times, times.Take(n).Max());
+        var set = scene.StaticBatches!;
+        var merges = scene.StaticRebuilds - rebuilds0;
 
-        var bare = Bare(world, poses.AsSpan(0, n).ToArray(), scale);
+        var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
+        var bare = Bare(world, set, poses.AsSpan(0, n).ToArray(), drawn, scale);
+        var bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (n + 60);
         var sorted = times.Take(n).Order().ToArray();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         Console.WriteLine($"play: level {Level}, {n} frames ({n * Step:0.0} s of game time) after {loadFrames} loading frames ({loadS:0.00} s); 3D view {vw}x{vh} (render scale {scale:0.##}) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window; renderer {GpuInfo.Renderer ?? "unknown"}");
-        Console.WriteLine($"play: host mean {times.Take(n).Average():0.00} ms, slowest frame #{slowest}, then {string.Join(", ", times.Take(n).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Skip(1).Take(4).Select(x => $"#{x.i} {x.t:0}"))} ms; bare mean {bare.Average():0.00} ms ({StaticBatcher.Build(world).Batches.Count} merged meshes); {collections.Item1} gen0 and {collections.Item2} gen2 collections; {host.Scene.StaticRebuilds - rebuilds0} static merges during play, {host.Scene.DrawCalls} draws in the last main view; peak rss {peak:0} MB; bot: {BotDoing(engine)}");
-        var set = StaticBatcher.Build(world);
-        Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Sum(b => b.Mesh.VertexCount)} vertices, {set.Batches.Sum(b => b.Mesh.TriangleCount)} triangles");
+        Console.WriteLine($"play: host mean {times.Take(n).Average():0.00} ms, slowest frame #{slowest}, then {string.Join(", ", times.Take(n).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Skip(1).Take(4).Select(x => $"#{x.i} {x.t:0}"))} ms; bare mean {bare.Average():0.00} ms; {collections.Item1} gen0 and {collections.Item2} gen2 collections; {merges} static merges during play, {scene.DrawCalls} draws in the last main view; bot: {BotDoing(engine)}");
+        Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.VertexCount)} vertices, {set.Batches.Sum(b => b.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}{(set.WasPrepared ? ", made while the scene was built" : "")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
+        Console.WriteLine($"play: processor time per frame, all threads (the work itself, less shaken by the machine's other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms, ratio {hostCpu / Math.Max(1e-9, bareCpu):0.00}");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
         Console.WriteLine($"play-p99-ms: {P(0.99):0.00}");
         Console.WriteLine($"play-max-ms: {sorted[^1]:0.00}");
+        Console.WriteLine($"play-max-after-first-ms: {times.Skip(1).Take(n - 1).DefaultIfEmpty(0).Max():0.00}");
         Console.WriteLine($"draw-calls: {calls:0.0}");
+        Console.WriteLine($"visible-triangles: {triangles / (double)Math.Max(1, n):0}");
+        Console.WriteLine($"peak-rss-mb: {peak:0.0}");
+        Console.WriteLine($"managed-mb: {managed:0.0}");
         Console.WriteLine($"play-ratio: {times.Take(n).Average() / bare.Average():0.000}");
+        Console.WriteLine($"cull-ratio: {(unculled > 0 ? triangles / (double)unculled : 1):0.000}");
     }
 
     static string BotDoing(Engine engine)
@@ -97,30 +129,38 @@ public static class PlayBench
         return "none";
     }
 
-    static Pose PoseOf(RenderWorld world)
+    static Pose PoseOf(RenderWorld world, int first, int count)
     {
         var cam = world.MainCamera;
-        if (cam is null) return new Pose(Matrix4x4.Identity, Matrix4x4.Identity, default, default, Vector3.UnitZ);
+        if (cam is null) return new Pose(Matrix4x4.Identity, Matrix4x4.Identity, default, default, Vector3.UnitZ, first, count);
         var aspect = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
         var spot = world.FlashlightFor(cam);
         return new Pose(cam.ViewMatrix, cam.ProjectionMatrix(aspect), cam.transform.position,
-            spot?.transform.position ?? cam.transform.position, spot?.transform.forward ?? cam.transform.forward);
+            spot?.transform.position ?? cam.transform.position, spot?.transform.forward ?? cam.transform.forward, first, count);
     }
 
-    /// <summary>The level's merged static meshes, drawn with the lighting shader along the recorded camera path.</summary>
-    static double[] Bare(RenderWorld world, Pose[] poses, float scale)
+    /// <summary>
+    /// The merged static meshes the game drew in each frame, drawn again in its order with the
+    /// lighting shader along the recorded camera path, each with the point lights that reach it.
+    /// </summary>
+    static double[] Bare(RenderWorld world, StaticBatchSet set, Pose[] poses, List<int> drawn, float scale)
     {
         using var gpu = new GpuCache();
         using var lit = new LitShader();
         using var view = new ViewTarget();
         var mat = Raylib.LoadMaterialDefault();
         mat.Shader = lit.Shader;
-        var set = StaticBatcher.Build(world);
-        var statics = set.Batches.Select(b => (mesh: GpuCache.Upload(b.Mesh), tex: gpu.Texture(b.Texture), emission: LitShader.Linear(V(b.Emission)))).ToList();
-        var points = world.Lights.Where(l => l.type == LightType.Point && l.isActiveAndEnabled).Take(LitShader.MaxPointLights).ToArray();
-        var pointPos = points.Select(l => l.transform.position).ToArray();
-        var pointCol = points.Select(l => LitShader.Linear(V(l.color)) * l.intensity).ToArray();
-        var pointRange = points.Select(l => l.range).ToArray();
+        // The game let its copy of the merged triangles go once they were on the GPU: merge again (the same scene merges the same way).
+        var again = StaticBatcher.Build(world);
+        if (again.Batches.Count != set.Batches.Count || again.Batches.Where((b, i) => b.TriangleCount != set.Batches[i].TriangleCount).Any())
+            throw new InvalidOperationException("the scene merged differently the second time");
+        var statics = again.Batches.Select(b => (mesh: GpuCache.Upload(b.Mesh), tex: gpu.Texture(b.Texture), emission: LitShader.Linear(V(b.Emission)),
+            centre: (b.BoundsMin + b.BoundsMax) * 0.5f, radius: Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f)).ToList();
+        var lamps = world.Lights.Where(l => l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0 && l.range > 0)
+            .Select(l => (pos: l.transform.position, colour: LitShader.Linear(V(l.color)) * l.intensity, range: l.range)).ToArray();
+        var pointPos = new Vector3[LitShader.MaxPointLights];
+        var pointCol = new Vector3[LitShader.MaxPointLights];
+        var pointRange = new float[LitShader.MaxPointLights];
         var spot = world.FlashlightFor(world.MainCamera);
         var s = world.Settings;
         var clear = SceneRenderer.ToRl(world.MainCamera?.clearColor ?? Marbleton.Platform.Color.black);
@@ -140,9 +180,20 @@ public static class PlayBench
             lit.SetFrame(new LitShader.FrameLights(p.Eye, V(s.ambientLight), V(s.fogColor), s.fog ? s.fogDensity : 0,
                 spot is not null, p.SpotPos, p.SpotDir, spot is null ? default : LitShader.Linear(V(spot.color)) * spot.intensity, spot?.range ?? 1,
                 MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad), MathF.Cos((spot?.innerSpotAngle ?? 30) * 0.5f * MathX.Deg2Rad)));
-            lit.SetPoints(points.Length, pointPos, pointCol, pointRange);
-            foreach (var (mesh, tex, emission) in statics)
+            // Nearest reach first, as the game orders them.
+            var order = lamps.OrderBy(l => Vector3.Distance(l.pos, p.Eye) - l.range).ToArray();
+            for (var k = p.First; k < p.First + p.Count; k++)
             {
+                var (mesh, tex, emission, centre, radius) = statics[drawn[k]];
+                var count = 0;
+                foreach (var l in order)
+                {
+                    if (count == LitShader.MaxPointLights) break;
+                    var reach = l.range + radius;
+                    if (Vector3.DistanceSquared(l.pos, centre) >= reach * reach) continue;
+                    pointPos[count] = l.pos; pointCol[count] = l.colour; pointRange[count] = l.range; count++;
+                }
+                lit.SetPoints(count, pointPos, pointCol, pointRange);
                 SetAlbedo(ref mat, tex);
                 lit.SetDraw(emission, Vector2.One, false);
                 Raylib.DrawMesh(mesh, mat, Matrix4x4.Identity);
@@ -152,7 +203,7 @@ public static class PlayBench
             Raylib.EndDrawing();
             if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        foreach (var (mesh, _, _) in statics) Raylib.UnloadMesh(mesh);
+        foreach (var st in statics) Raylib.UnloadMesh(st.mesh);
         return times;
     }
 

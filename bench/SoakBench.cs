@@ -6,7 +6,9 @@ namespace Marbleton.Bench;
 /// <summary>
 /// Level 9 headless at the fixed 1/60 s step with the walkthrough bot, the clown and the friend,
 /// as --headless --level 9 --autoplay runs it.
-/// soak-speed: ten minutes of game time; prints soak-speedup (game seconds per wall second) and soak-wall-s.
+/// soak-speed: ten minutes of game time, the level loaded again each time it ends (as the level
+/// selection loads one) so the bot plays it again and the whole span is the level in play; prints
+/// soak-speedup (game seconds per wall second) and soak-wall-s.
 /// memory: managed memory after a full collection at one minute and at thirty minutes of game time.
 /// </summary>
 public static class SoakBench
@@ -20,10 +22,12 @@ public static class SoakBench
         const int frames = 10 * PerMinute;
         var gc = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var t0 = Stopwatch.GetTimestamp();
-        var ran = Step(run, frames);
+        var plays0 = plays;
+        var ran = Step(run, frames, replay: true);
+        var played = plays - plays0;
         var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var game = ran * HeadlessHost.Step;
-        Console.WriteLine($"soak-speed: level {Level}, {ran} frames ({game:0} s of game time); {Census(run.Engine)}; gc {GC.CollectionCount(0) - gc.Item1}/{GC.CollectionCount(1) - gc.Item2}/{GC.CollectionCount(2) - gc.Item3} (gen0/1/2); {Ended(run)}");
+        Console.WriteLine($"soak-speed: level {Level}, {ran} frames ({game:0} s of game time), {played} plays of it; {Census(run.Engine)}; gc {GC.CollectionCount(0) - gc.Item1}/{GC.CollectionCount(1) - gc.Item2}/{GC.CollectionCount(2) - gc.Item3} (gen0/1/2); {Ended(run)}");
         Console.WriteLine($"soak-speedup: {game / wall:0.0}");
         Console.WriteLine($"soak-wall-s: {wall:0.00}");
     }
@@ -79,12 +83,44 @@ public static class SoakBench
         return run;
     }
 
-    /// <summary>Steps up to n frames; fewer when the run ends by itself (the bot finished the level).</summary>
-    static int Step(GameRun run, int n)
+    static int plays;
+    static bool replaying;
+
+    /// <summary>
+    /// Steps up to n frames; fewer when the run ends by itself (the bot finished the level), unless
+    /// <paramref name="replay"/>, which loads the level again whenever it has ended.
+    /// </summary>
+    static int Step(GameRun run, int n, bool replay = false)
     {
         var i = 0;
-        for (; i < n && !run.Engine.QuitRequested; i++) run.Engine.Frame(HeadlessHost.Step);
+        for (; i < n && !run.Engine.QuitRequested; i++)
+        {
+            run.Engine.Frame(HeadlessHost.Step);
+            if (!replay || !run.InGamePlay) continue;
+            foreach (var go in run.Engine.LiveObjects)
+                if (go.GetComponent<Marbleton.Game.WalkthroughBot>() is { QuitAtEnd: true } bot) { bot.QuitAtEnd = false; replaying = false; plays++; }
+            if (!replaying && Ended()) Replay();
+        }
         return i;
+    }
+
+    static bool Ended()
+    {
+        var ui = Marbleton.Game.UIManager.Instance;
+        static bool Up(GameObject? go) => go.IsAlive() && go.activeInHierarchy;
+        return ui is not null && (Up(ui.LevelCompletePannel) || Up(ui.LevelFailedPannel) || Up(ui.WatchVideoPannel));
+    }
+
+    /// <summary>The level again, as the level selection starts one: chosen, then the loading screen.</summary>
+    static void Replay()
+    {
+        var gm = Marbleton.Game.GameManager.instance;
+        if (!gm.IsAlive()) return;
+        replaying = true;
+        AudioListener.pause = false;
+        gm.isGamePaused(false);
+        gm.LevelSelected = Level;
+        gm.ChangeScene(Marbleton.Game.SceneNames.Loading);
     }
 
     static string Ended(GameRun run) => run.Engine.QuitRequested ? $"the run ended by itself (exit {run.Engine.ExitCode})" : "still playing at the end";

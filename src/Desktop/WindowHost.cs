@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     int frameCap = 60;
     string? lastDrawError;
     bool driverWarmed;
+    bool trimPending;
     int shownFrames;
 
     /// <summary>Called after the frame is drawn and before it is shown, to read the picture.</summary>
@@ -36,6 +37,7 @@ public sealed class WindowHost : IDisposable
     {
         this.engine = engine;
         world = RenderWorld.Of(engine);
+        world.Drawn = true;
         fonts = new FontSet(engine.Log);
         scene = new SceneRenderer(gpu);
         ui = new UiRenderer(fonts, gpu);
@@ -43,12 +45,36 @@ public sealed class WindowHost : IDisposable
         var input = new RaylibInput();
         engine.Input.Source = input;
         if (input.ShortClicksUnheard is { } why) engine.Log.Info($"clicks shorter than a frame are not heard: {why}");
-        engine.Scenes.SceneLoaded += s => scene.SceneChanged(world, s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)),
-            s.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<MeshRenderer>(true)));
+        engine.Scenes.SceneLoaded += SceneLoaded;
         engine.Draw = Draw;
     }
 
     public SceneRenderer Scene => scene;
+
+    /// <summary>
+    /// A new scene: its geometry merged and uploaded, and everything it shows (the 3D view, the
+    /// map, its UI) drawn once into the back buffer, which the next frame clears, so the first
+    /// frame of the scene finds the driver's work for it done.
+    /// </summary>
+    void SceneLoaded(Scene s)
+    {
+        try
+        {
+            var roots = s.GetRootGameObjects();
+            scene.SceneChanged(world, roots.SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Camera>(true)),
+                roots.SelectMany(g => g.GetComponentsInChildren<MeshRenderer>(true)));
+            // The UI's pictures, on panels shown later too (the play HUD after the opening shot), go up now.
+            foreach (var image in roots.SelectMany(g => g.GetComponentsInChildren<Marbleton.Platform.Image>(true)))
+                if (image.sprite?.texture is { } t) gpu.Texture(t);
+            foreach (var raw in roots.SelectMany(g => g.GetComponentsInChildren<RawImage>(true)))
+                if (raw.texture is { } t) gpu.Texture(t);
+            ui.Draw(engine.Ui.BuildDrawList());
+            Rlgl.DrawRenderBatchActive();
+            GpuInfo.Finish();
+            trimPending = true;
+        }
+        catch (Exception e) { Report(e); }
+    }
 
     /// <summary>Opens the window; null (with a message on standard error) when no window can open.</summary>
     public static WindowHost? Open(Engine engine, bool vsync, int width = 1280, int height = 720)
@@ -70,8 +96,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         engine.ScreenWidth = Raylib.GetScreenWidth();
         engine.ScreenHeight = Raylib.GetScreenHeight();
-        // The default for this renderer; the player's saved choice, applied when the game starts, wins.
-        engine.Display.RenderScale = GpuInfo.DefaultRenderScale(GpuInfo.Probe());
+        // Read once for diagnostics; the render scale is the player's option, full by default on every renderer.
+        GpuInfo.Probe();
         return new WindowHost(engine);
     }
 
@@ -161,6 +187,12 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void BeforeFrame()
     {
+        if (trimPending)
+        {
+            // Once every handler of the load has run (the walkable map's bake among them).
+            trimPending = false;
+            HeapUpkeep.TrimAfterLoad();
+        }
         if (!replaying && Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             HostEvents.ToggleFullscreen(engine);
@@ -227,6 +259,7 @@ public sealed class WindowHost : IDisposable
         }
         catch (Exception e) { view.Unbind(); Report(e); }
         Raylib.EndDrawing();
+        HeapUpkeep.AfterFrame();
         // After the first shown frame, so the window opens as fast as before.
         if (!driverWarmed && ++shownFrames >= 2) { driverWarmed = true; SceneRenderer.WarmDriver(); }
         marks?.AfterFrame(engine.Scenes.ActiveSceneName);

@@ -75,6 +75,12 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
         var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (f.GlyphCount == 0) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // Text is drawn from the atlas; each glyph's own picture, kept beside it, is never read again.
+        for (var i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
         return f;
     }
 

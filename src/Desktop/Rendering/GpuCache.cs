@@ -58,8 +58,11 @@ public sealed unsafe class GpuCache : IDisposable
 
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D t) => targets.TryGetValue(rt.Id, out t);
 
-    /// <summary>Copies triangles into raylib's memory and onto the GPU.</summary>
-    public static Mesh Upload(MeshData d)
+    /// <summary>
+    /// Copies triangles onto the GPU through raylib's memory, whose vertex arrays are let go
+    /// afterwards unless <paramref name="keepCpuCopy"/> (a mesh that is never updated needs only the GPU's copy).
+    /// </summary>
+    public static Mesh Upload(MeshData d, bool keepCpuCopy = true)
     {
         var m = new Mesh { VertexCount = d.VertexCount, TriangleCount = d.TriangleCount };
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
@@ -76,6 +79,12 @@ public sealed unsafe class GpuCache : IDisposable
         }
         for (var i = 0; i < d.Indices.Count; i++) ix[i] = d.Indices[i];
         Raylib.UploadMesh(ref m, false);
+        if (!keepCpuCopy)
+        {
+            // The indices stay: raylib draws a mesh without them as a plain triangle list.
+            Raylib.MemFree(m.Vertices); Raylib.MemFree(m.Normals); Raylib.MemFree(m.TexCoords); Raylib.MemFree(m.Colors);
+            m.Vertices = null; m.Normals = null; m.TexCoords = null; m.Colors = null;
+        }
         return m;
     }
 

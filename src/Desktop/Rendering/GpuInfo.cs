@@ -3,14 +3,12 @@ using System.Runtime.InteropServices;
 namespace Marbleton.Desktop.Rendering;
 
 /// <summary>
-/// What the OpenGL driver says it is, read once the window's context is current, and the render
-/// scale that follows from it: a software rasteriser (llvmpipe, softpipe, swrast) shades every
-/// pixel on the processor, so its 3D view is drawn at a smaller size by default.
+/// What the OpenGL driver says it is, read once the window's context is current, for the
+/// benchmarks and diagnostics. Every renderer starts at full resolution: the view draws only the
+/// rooms it can see, which keeps a software rasteriser (llvmpipe) within the frame at full size.
 /// </summary>
 public static partial class GpuInfo
 {
-    /// <summary>The default render scale on a software rasteriser, where the frame time is nearly all pixel shading.</summary>
-    public const float SoftwareRenderScale = 0.5f;
     const uint GlRenderer = 0x1F01;
 
     /// <summary>The GL renderer string of the current context, or null when it cannot be read.</summary>
@@ -28,15 +26,16 @@ public static partial class GpuInfo
         return Renderer;
     }
 
-    public static bool IsSoftware(string? renderer)
-        => renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
-            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
-            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase));
-
-    /// <summary>The render scale a window starts with on this renderer: smaller on software, full on hardware (or when unknown).</summary>
-    public static float DefaultRenderScale(string? renderer) => IsSoftware(renderer) ? SoftwareRenderScale : 1f;
+    /// <summary>Waits until the driver has done all the drawing asked of it (a software one defers it to the frame's end).</summary>
+    public static void Finish()
+    {
+        try { glFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
 }

@@ -21,7 +21,8 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Static parts reaching further than this from their centre (the ground) do not set the map's extent.</summary>
     const float MapLargePart = 30f;
 
-    RenderTexture2D mapCache;
+    /// <summary>The picture: the colour texture of the target it was drawn in (the target and its depth buffer are let go once drawn).</summary>
+    Raylib_cs.Texture2D mapCache;
     bool hasMapCache;
     (int rebuilds, float y, Quaternion rotation, float size, int height, Vector3 ambient, Vector3 clear, float gamma, float far) mapKey;
     Vector3 mapCentre;
@@ -87,18 +88,14 @@ public sealed unsafe partial class SceneRenderer
         var centre2 = right * ((minR + maxR) * 0.5f) + up * ((minU + maxU) * 0.5f);
         mapCentre = new Vector3(centre2.X, y, centre2.Z);
 
-        if (hasMapCache && (mapCache.Texture.Width != w || mapCache.Texture.Height != h)) { Raylib.UnloadRenderTexture(mapCache); hasMapCache = false; }
-        if (!hasMapCache)
-        {
-            mapCache = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(mapCache.Texture, TextureFilter.Bilinear);
-            hasMapCache = true;
-        }
+        if (hasMapCache) { Raylib.UnloadTexture(mapCache); hasMapCache = false; }
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
 
         var camWorld = Matrix4x4.CreateFromQuaternion(cam.transform.rotation) * Matrix4x4.CreateTranslation(mapCentre);
         Matrix4x4.Invert(camWorld, out var view);
         var proj = MapProjection(cam, mapHalfW, mapHalfH);
-        Raylib.BeginTextureMode(mapCache);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRl(cam.clearColor));
         try
         {
@@ -106,6 +103,8 @@ public sealed unsafe partial class SceneRenderer
             BeginCamera(view, proj);
             Rlgl.EnableBackfaceCulling();
             SetLights(world, cam, mapCentre);
+            // The picture shows every room, seen or not.
+            BeginCells(world, cam, view * proj, new Frustum(view * proj), test: false);
             CollectVisible(world, new Frustum(view * proj), mapCentre, Parts.Static);
             DrawOpaque();
             DrawTransparent(mapCentre);
@@ -113,9 +112,12 @@ public sealed unsafe partial class SceneRenderer
             TotalDrawCalls += DrawCalls;
         }
         finally { Raylib.EndTextureMode(); }
-        // Reading it back (glGetTexImage reads the whole texture, so the whole size is given) makes a deferring rasteriser draw it now, during the load, not in the first frame of play.
-        var pixels = Rlgl.ReadTexturePixels(mapCache.Texture.Id, mapCache.Texture.Width, mapCache.Texture.Height, mapCache.Texture.Format);
-        Raylib.MemFree(pixels);
+        // A deferring rasteriser draws it now, during the load, not in the first frame of play.
+        GpuInfo.Finish();
+        // Only the colour is kept: the depth buffer (as large again) and the framebuffer go.
+        Rlgl.UnloadFramebuffer(target.Id);
+        mapCache = target.Texture;
+        hasMapCache = true;
     }
 
     /// <summary>An orthographic projection of the given half extents with the camera's depth range.</summary>
@@ -142,7 +144,7 @@ public sealed unsafe partial class SceneRenderer
         var right = cam.transform.right * mapHalfW; var up = cam.transform.up * mapHalfH;
         var c = mapCentre + cam.transform.forward * (cam.farClipPlane * 0.99f);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(mapCache.Texture.Id);
+        Rlgl.SetTexture(mapCache.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Corner(c - right - up, 0, 0);
@@ -156,6 +158,7 @@ public sealed unsafe partial class SceneRenderer
 
         Rlgl.EnableBackfaceCulling();
         SetLights(world, cam, eye);
+        BeginCells(world, cam, view * proj, new Frustum(view * proj), test: false);
         CollectVisible(world, new Frustum(view * proj), eye, Parts.Moving);
         DrawOpaque();
         DrawTransparent(eye);

@@ -119,6 +119,7 @@ public sealed unsafe partial class SceneRenderer
         draw.TriangleCount = ni / 3;
         Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
         DrawCalls++;
+        CountTriangles(ni / 3);
     }
 
     /// <summary>The next of this view's merge buffers, made (empty, for updates) the first time it is needed.</summary>

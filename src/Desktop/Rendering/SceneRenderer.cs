@@ -69,25 +69,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// load is under way, so its first frames do not stall on them.
     /// </summary>
     /// <param name="sceneCameras">The scene's cameras, those on inactive objects too (a map switched on later).</param>
-    /// <param name="sceneRenderers">The scene's renderers on inactive objects too (the clown, woken later), whose textures are uploaded now as well.</param>
-    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras, IEnumerable<MeshRenderer>? sceneRenderers = null)
+    /// <param name="sceneRenderers">The scene's renderers, those on inactive objects too (the player's arms, shown when the opening shot ends).</param>
+    public void SceneChanged(RenderWorld world, IEnumerable<PCamera> sceneCameras, IEnumerable<MeshRenderer> sceneRenderers)
     {
         batchesDirty = true;
         EnsureBatches(world);
-        foreach (var r in sceneRenderers is null ? world.Renderers : world.Renderers.Concat(sceneRenderers))
+        var sleeping = new List<MeshRenderer>();
+        foreach (var r in world.Renderers.Concat(sceneRenderers))
         {
             gpu.Texture(r.material.mainTexture);
             gpu.Primitive(r.primitive);
+            if (!r.isActiveAndEnabled) sleeping.Add(r);
         }
         if (world.Sky is { } sky) gpu.Texture(sky.Texture);
         gpu.Primitive(PrimitiveType.Sphere);
-        Prewarm(world);
-        foreach (var cam in sceneCameras)
+        var cams = sceneCameras.ToList();
+        foreach (var cam in cams)
         {
             if (cam.targetTexture is not { } rt) continue;
-            gpu.Target(rt);
-            if (IsTopDownMap(cam)) EnsureMapCache(world, cam, Math.Max(1, rt.height));
+            // The map's picture is made now, and its view drawn once, so its first frame is an ordinary one.
+            RenderInto(world, cam, gpu.Target(rt));
         }
+        Prewarm(world, world.MainCamera ?? cams.FirstOrDefault(c => c.targetTexture is null && !c.orthographic), sleeping);
     }
 
     /// <summary>
@@ -104,25 +107,65 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(tex);
     }
 
-    /// <summary>Draws the new scene once, small and offscreen, so the driver builds its shader variants during the load.</summary>
-    void Prewarm(RenderWorld world)
+    /// <summary>
+    /// Draws the whole new scene once, small, into an offscreen target and into a corner of the
+    /// window's back buffer (which the next frame clears), so the driver builds its shader variants
+    /// for every texture and state during the load. The camera may be one not yet switched on
+    /// (the opening shot's, before the level starts it).
+    /// </summary>
+    void Prewarm(RenderWorld world, PCamera? cam, List<MeshRenderer> sleeping)
     {
-        if (world.MainCamera is not { } cam) return;
+        if (cam is null) return;
         if (!hasWarmTarget)
         {
             warmTarget = Raylib.LoadRenderTexture(64, 36);
             hasWarmTarget = true;
         }
-        Raylib.BeginTextureMode(warmTarget);
-        Raylib.ClearBackground(ToRl(cam.clearColor));
-        try { Render(world, cam, 64, 36); }
-        finally { Raylib.EndTextureMode(); }
+        var culling = CellCulling;
+        CellCulling = false;
+        prewarming = true;
+        try
+        {
+            Raylib.BeginTextureMode(warmTarget);
+            Raylib.ClearBackground(ToRl(cam.clearColor));
+            try { Render(world, cam, 64, 36); DrawSleeping(cam, sleeping); }
+            finally { Raylib.EndTextureMode(); }
+            Rlgl.Viewport(0, 0, 64, 36);
+            try { Render(world, cam, 64, 36); DrawSleeping(cam, sleeping); }
+            finally { Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
+        }
+        finally { CellCulling = culling; prewarming = false; }
     }
+
+    /// <summary>While warming up, after a view: one draw of each look of the renderers not yet switched on that the view did not draw.</summary>
+    void DrawSleeping(PCamera cam, List<MeshRenderer> sleeping)
+    {
+        if (sleeping.Count == 0) return;
+        BeginCamera(cam.ViewMatrix, cam.ProjectionMatrix(64f / 36f));
+        Rlgl.EnableBackfaceCulling();
+        foreach (var r in sleeping)
+        {
+            var m = r.material;
+            if (WarmSkip(m.mainTexture, m.IsTransparent ? new PColor(-1, -1, -1) : m.emissionColor)) continue;
+            if (m.IsTransparent) Rlgl.DisableDepthMask();
+            DrawOne(r, r.transform.localToWorldMatrix);
+            if (m.IsTransparent) Rlgl.EnableDepthMask();
+        }
+        EndCamera();
+    }
+
+    // While warming up: one draw of each look (texture and glow), wherever it is, in view or not:
+    // the driver's shader work depends on the look, and drawing it all would only fill memory.
+    bool prewarming;
+    readonly HashSet<(int, PColor)> warmLooks = new();
+
+    bool WarmSkip(Marbleton.Platform.Texture2D? texture, PColor emission) => prewarming && !warmLooks.Add((texture?.Id ?? 0, emission));
 
     /// <summary>Draws the world into the bound target (already cleared) from a camera.</summary>
     public void Render(RenderWorld world, PCamera cam, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
         movingUsed = 0;
         EnsureBatches(world);
         var aspect = width / (float)Math.Max(1, height);
@@ -135,11 +178,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLights(world, cam, eye);
-        CollectVisible(world, frustum, eye);
-        DrawOpaque();
-        DrawSky(world, cam, eye);
-        DrawTransparent(eye);
-        DrawParticles(world, cam);
+        BeginCells(world, cam, view * proj, frustum, test: true);
+        try
+        {
+            CollectVisible(world, frustum, eye);
+            DrawOpaque();
+            // Indoors with no window or door open to the yard in sight, the sky would only fail the depth test.
+            if (cellView.SeesSky) DrawSky(world, cam, eye);
+            DrawTransparent(eye);
+            DrawParticles(world, cam);
+        }
+        finally { EndCells(); }
+        // The hands are the player's own: drawn over whatever cell they stand in.
         DrawFirstPerson(world, cam, aspect);
 
         EndCamera();
@@ -205,7 +255,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
         batchMeshes.Clear();
         batches = StaticBatcher.Build(world);
-        foreach (var b in batches.Batches) batchMeshes.Add((b, GpuCache.Upload(b.Mesh)));
+        foreach (var b in batches.Batches)
+        {
+            batchMeshes.Add((b, GpuCache.Upload(b.Mesh, keepCpuCopy: false)));
+            b.ReleaseMesh();
+        }
         StaticRebuilds++;
     }
 
@@ -259,15 +313,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         // Static batches front to back, so hidden pixels fail the depth test before they are shaded.
         batchOrder.Clear();
+        staticDrawn.Clear();
+        warmLooks.Clear();
+        var unculled = CountUnculled && activeCells is not null;
         for (var i = 0; i < batchMeshes.Count && parts != Parts.Moving; i++)
         {
             var b = batchMeshes[i].batch;
             var centre = (b.BoundsMin + b.BoundsMax) * 0.5f;
             var radius = Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f;
-            if (!frustum.Intersects(centre, radius)) continue;
+            if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += b.TriangleCount;
+            if (prewarming ? WarmSkip(b.Texture, b.Emission) : !ZoneShows(b.Zone, centre, radius)) continue;
             batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (i, _) in batchOrder) staticDrawn.Add(i);
 
         opaque.Clear();
         transparent.Clear();
@@ -277,7 +336,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (!RenderWorld.InWorldPass(r)) continue; // the first-person pass draws it, for its own camera only
             var w = r.transform.localToWorldMatrix;
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
-            if (!frustum.Intersects(centre, radius)) continue;
+            if (unculled && frustum.Intersects(centre, radius)) TotalUnculledTriangles += PrimitiveMeshes.Get(r.primitive).TriangleCount;
+            if (prewarming ? WarmSkip(r.material.mainTexture, r.material.IsTransparent ? new PColor(-1, -1, -1) : r.material.emissionColor) : !MovingShows(centre, radius)) continue;
             if (r.material.IsTransparent) transparent.Add((r, Vector3.DistanceSquared(centre, eye)));
             else opaque.Add((r, w, centre, radius));
         }
@@ -294,6 +354,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
+            CountTriangles(b.TriangleCount);
         }
         DrawMoving();
     }
@@ -306,6 +367,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false);
         Raylib.DrawMesh(gpu.Primitive(r.primitive), material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        CountTriangles(PrimitiveMeshes.Get(r.primitive).TriangleCount);
     }
 
     void DrawTransparent(Vector3 eye)
@@ -388,7 +450,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         batchMeshes.Clear();
         Raylib.UnloadTexture(particleTexture);
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
-        if (hasMapCache) Raylib.UnloadRenderTexture(mapCache);
+        if (hasMapCache) Raylib.UnloadTexture(mapCache);
         DisposeMoving();
         lit.Dispose();
     }

@@ -19,6 +19,8 @@ public sealed class GameOptions
     public const float MinGamma = 0.5f, MaxGamma = 2f;
     /// <summary>The frame caps offered; 0 is none.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 144, 0 };
+    /// <summary>The render scales offered: the 3D view at full, three quarters or half the window's resolution.</summary>
+    public static readonly float[] RenderScales = { 1f, 0.75f, 0.5f };
 
     public float MouseSensitivity = DefaultSensitivity;
     public bool InvertY;
@@ -29,6 +31,8 @@ public sealed class GameOptions
     public bool Fullscreen;
     public bool VSync = true;
     public int FrameCap = 60;
+    /// <summary>The 3D view's share of the window's resolution; full by default on every renderer.</summary>
+    public float RenderScale = 1f;
     public bool CameraShake = true;
     public bool HeadBob = true;
     /// <summary>The edges of the view darken while the clown chases.</summary>
@@ -75,6 +79,8 @@ public sealed class GameOptions
         o.VSync = p.GetInt(OptionKeys.VSync, 1) != 0;
         var cap = p.GetInt(OptionKeys.FrameCap, 60);
         o.FrameCap = FrameCaps.Contains(cap) ? cap : 60;
+        var scale = Hundredths(p, OptionKeys.RenderScale, 1f);
+        o.RenderScale = RenderScales.Contains(scale) ? scale : 1f;
         o.CameraShake = p.GetInt(OptionKeys.CameraShake, 1) != 0;
         o.HeadBob = p.GetInt(OptionKeys.HeadBob, 1) != 0;
         o.ChaseVignette = p.GetInt(OptionKeys.ChaseVignette, 1) != 0;
@@ -101,6 +107,7 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.Fullscreen, Fullscreen ? 1 : 0);
         p.SetInt(OptionKeys.VSync, VSync ? 1 : 0);
         p.SetInt(OptionKeys.FrameCap, FrameCap);
+        p.SetInt(OptionKeys.RenderScale, ToHundredths(RenderScale));
         p.SetInt(OptionKeys.CameraShake, CameraShake ? 1 : 0);
         p.SetInt(OptionKeys.HeadBob, HeadBob ? 1 : 0);
         p.SetInt(OptionKeys.ChaseVignette, ChaseVignette ? 1 : 0);
@@ -133,6 +140,7 @@ public sealed class GameOptions
         d.Fullscreen = Fullscreen;
         d.VSync = VSync;
         d.FrameCap = FrameCap;
+        d.RenderScale = RenderScale;
         d.Gamma = Brightness;
         engine.Audio.MasterVolume = MasterVolume;
         var sound = makeSoundManager ? SoundManager.instance : SoundManager.Existing;

@@ -16,6 +16,8 @@ public static class OptionKeys
     public const string Fullscreen = "Options.Fullscreen";
     public const string VSync = "Options.VSync";
     public const string FrameCap = "Options.FrameCap";
+    /// <summary>Hundredths: 100, 75 or 50.</summary>
+    public const string RenderScale = "Options.RenderScale";
     public const string CameraShake = "Options.CameraShake";
     public const string HeadBob = "Options.HeadBob";
     public const string ChaseVignette = "Options.ChaseVignette";

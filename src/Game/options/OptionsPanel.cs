@@ -47,7 +47,7 @@ public static class OptionsPanel
         return h;
     }
 
-    static float RowY(int row) => 170 - row * (RowH + 12);
+    static float RowY(int row) => 182 - row * (RowH + 10);
 
     static Text Label(Transform page, string name, string text, int row, float x = -300)
         => UiKit.Text(page.gameObject.GetComponent<RectTransform>()!, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(360, RowH, x, RowY(row)));
@@ -119,6 +119,8 @@ public static class OptionsPanel
         Toggle(h, page, "VSync", "Vertical sync", 4, o => o.VSync, (o, v) => o.VSync = v);
         ChoiceRow(h, page, "FrameCap", "Frame cap", 5, o => o.FrameCap == 0 ? "None" : $"{o.FrameCap} fps",
             o => o.FrameCap = GameOptions.FrameCaps[(Array.IndexOf(GameOptions.FrameCaps, o.FrameCap) + 1) % GameOptions.FrameCaps.Length]);
+        ChoiceRow(h, page, "RenderScale", "Render scale", 6, o => $"{MathF.Round(o.RenderScale * 100):0} %",
+            o => o.RenderScale = GameOptions.RenderScales[(Array.IndexOf(GameOptions.RenderScales, o.RenderScale) + 1) % GameOptions.RenderScales.Length]);
     }
 
     static void GamePage(OptionsPanelHandler h, Transform page)

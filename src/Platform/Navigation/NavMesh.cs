@@ -36,7 +36,41 @@ public static class NavMesh
     {
         var engine = Engine.Current;
         var s = settings ?? new NavMeshBuildSettings();
-        return Install(engine, NavMeshBuilder.Build(NavMeshBuilder.FromScene(engine.Physics), s, NextVersion(engine)));
+        var sources = NavMeshBuilder.FromScene(engine.Physics);
+        var version = NextVersion(engine);
+        return Install(engine, Baked.Find(sources, s) is { } same ? new NavMeshData(same, version) : Baked.Keep(sources, s, NavMeshBuilder.Build(sources, s, version)));
+    }
+
+    /// <summary>
+    /// The last few maps baked in this process with what they were baked from: a level that loads
+    /// the same house again (every level does) gets its map without baking it again.
+    /// </summary>
+    static class Baked
+    {
+        const int Kept = 2;
+        static readonly List<(NavMeshBuilder.Source[] sources, (float, float, float, float, Bounds?, int) settings, NavMeshData data)> maps = new();
+
+        static (float, float, float, float, Bounds?, int) Key(NavMeshBuildSettings s) => (s.agentRadius, s.agentHeight, s.agentClimb, s.cellSize, s.bounds, s.maxCells);
+
+        public static NavMeshData? Find(List<NavMeshBuilder.Source> sources, NavMeshBuildSettings s)
+        {
+            var key = Key(s);
+            lock (maps)
+                foreach (var m in maps)
+                    if (m.settings == key && m.sources.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sources))) return m.data;
+            return null;
+        }
+
+        public static NavMeshData Keep(List<NavMeshBuilder.Source> sources, NavMeshBuildSettings s, NavMeshData data)
+        {
+            lock (maps)
+            {
+                if (maps.Count == Kept) maps.RemoveAt(0);
+                // A copy of its own, so the engine that queries the one returned never shares search state with a later one.
+                maps.Add((sources.ToArray(), Key(s), new NavMeshData(data, data.Version)));
+            }
+            return data;
+        }
     }
 
     /// <summary>Bakes the map from a floor box (walked on at its top) and solid boxes standing on it.</summary>

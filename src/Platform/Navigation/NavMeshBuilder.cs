@@ -12,7 +12,7 @@ namespace Marbleton.Platform;
 /// </summary>
 internal static class NavMeshBuilder
 {
-    internal struct Source
+    internal record struct Source
     {
         public bool Round;      // a circle (sphere, capsule) instead of a box
         public Vector2 Centre;

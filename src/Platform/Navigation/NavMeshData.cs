@@ -71,6 +71,25 @@ public sealed partial class NavMeshData
         InitSearch();
     }
 
+    /// <summary>The same map under another bake's version, with search state of its own (queries reuse it, so maps are not shared).</summary>
+    internal NavMeshData(NavMeshData same, int version)
+    {
+        Settings = same.Settings;
+        Version = version;
+        origin = same.origin;
+        CellSize = same.CellSize;
+        Width = same.Width;
+        Depth = same.Depth;
+        rectOf = same.rectOf;
+        rects = same.rects;
+        portals = same.portals;
+        linkOther = same.linkOther;
+        linkPortal = same.linkPortal;
+        ComponentCount = same.ComponentCount;
+        WalkableCellCount = same.WalkableCellCount;
+        InitSearch();
+    }
+
     internal static NavMeshData Empty(NavMeshBuildSettings s, int version)
         => new(s, version, Vector2.Zero, s.cellSize, 0, 0, Array.Empty<int>(), Array.Empty<Rect>(), Array.Empty<Portal>(), new());
 

@@ -17,6 +17,18 @@ public readonly struct Frustum
         p0 = N(c3 + c0); p1 = N(c3 - c0); p2 = N(c3 + c1); p3 = N(c3 - c1); p4 = N(c3 + c2); p5 = N(c3 - c2);
     }
 
+    /// <summary>The part of a view seen through a rectangle of the screen (a portal's), near and far planes kept.</summary>
+    public Frustum(Matrix4x4 viewProjection, ScreenRect rect)
+    {
+        var m = viewProjection;
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        p0 = N(c0 - rect.MinX * c3); p1 = N(rect.MaxX * c3 - c0); p2 = N(c1 - rect.MinY * c3); p3 = N(rect.MaxY * c3 - c1);
+        p4 = N(c3 + c2); p5 = N(c3 - c2);
+    }
+
     static Vector4 N(Vector4 p)
     {
         var l = new Vector3(p.X, p.Y, p.Z).Length();

@@ -40,6 +40,13 @@ public sealed class MeshData
         }
     }
 
+    /// <summary>Empties the mesh and gives its memory back.</summary>
+    public void Release()
+    {
+        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear();
+        Positions.TrimExcess(); Normals.TrimExcess(); Uvs.TrimExcess(); Colors.TrimExcess(); Indices.TrimExcess();
+    }
+
     /// <summary>Axis-aligned bounds of the positions.</summary>
     public (Vector3 min, Vector3 max) Bounds()
     {

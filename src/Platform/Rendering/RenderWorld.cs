@@ -15,6 +15,9 @@ public sealed class RenderWorld
     internal readonly List<Camera> cameras = new();
     internal readonly List<SkyDome> skies = new();
     internal readonly List<ParticleSystem> particleSystems = new();
+    internal readonly List<RenderCells> cellSources = new();
+    /// <summary>A static merge started while the scene was being built, and what it was made from.</summary>
+    internal (StaticBatcher.Snapshot snapshot, Task<List<StaticBatch>> merge)? prepared;
 
     public static RenderWorld Of(Engine engine) => worlds.GetValue(engine, _ => new RenderWorld());
 
@@ -24,8 +27,17 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
+    /// <summary>Set by a host that draws this world (a window); a headless one leaves it off, and nothing is made for drawing.</summary>
+    public bool Drawn { get; set; }
+
     /// <summary>Bumped when a static renderer joins or leaves, so merged geometry can be rebuilt.</summary>
     public int StaticVersion { get; internal set; }
+
+    /// <summary>The scene's cells and portals, when it has them: the newest scene's map wins.</summary>
+    public CellMap? Cells
+    {
+        get { for (var i = cellSources.Count - 1; i >= 0; i--) if (cellSources[i].map is { } m) return m; return null; }
+    }
 
     /// <summary>The first enabled sky on an active object, if any.</summary>
     public SkyDome? Sky

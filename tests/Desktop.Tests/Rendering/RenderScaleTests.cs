@@ -5,18 +5,6 @@ namespace Marbleton.Desktop.Tests.Rendering;
 public class RenderScaleTests
 {
     [Theory]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 0.5f)]
-    [InlineData("softpipe", 0.5f)]
-    [InlineData("Mesa X11 swrast", 0.5f)]
-    [InlineData("Microsoft Basic Render Driver Software Rasterizer", 0.5f)]
-    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", 1f)]
-    [InlineData("NVIDIA GeForce GTX 1060/PCIe/SSE2", 1f)]
-    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 1f)]
-    [InlineData(null, 1f)]
-    public void A_software_rasteriser_starts_at_half_scale_and_hardware_or_an_unknown_renderer_at_full(string? renderer, float scale)
-        => Assert.Equal(scale, GpuInfo.DefaultRenderScale(renderer));
-
-    [Theory]
     [InlineData(1280, 720, 1f, 1280, 720)]
     [InlineData(1280, 720, 0.995f, 1280, 720)]
     [InlineData(1280, 720, 0.75f, 960, 540)]

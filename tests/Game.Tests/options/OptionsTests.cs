@@ -14,6 +14,7 @@ public class OptionsTests
         ["fullscreen"] = (o => o.Fullscreen = true, e => e.Display.Fullscreen, true),
         ["vsync"] = (o => o.VSync = false, e => e.Display.VSync, false),
         ["frame cap"] = (o => o.FrameCap = 144, e => e.Display.FrameCap, 144),
+        ["render scale"] = (o => o.RenderScale = 0.75f, e => e.Display.RenderScale, 0.75f),
         ["master volume"] = (o => o.MasterVolume = 0.4f, e => e.Audio.MasterVolume, 0.4f),
         ["music volume"] = (o => o.MusicVolume = 0.3f, e => SoundManager.Existing!.BackgroundSource.volume, 0.3f),
         ["effects volume"] = (o => o.EffectsVolume = 0.55f, e => SoundManager.Existing!.ForegroundSource.volume, 0.55f),
@@ -108,8 +109,9 @@ public class OptionsTests
         p.SetInt(OptionKeys.MasterVolume, -40);
         p.SetInt(OptionKeys.FrameCap, 7);
         p.SetInt(OptionKeys.Difficulty, 9);
+        p.SetInt(OptionKeys.RenderScale, 10);
         var o = GameOptions.Load(p);
-        Assert.Equal((GameOptions.MaxFov, 0f, 60, Difficulty.Normal), (o.FieldOfView, o.MasterVolume, o.FrameCap, o.Difficulty));
+        Assert.Equal((GameOptions.MaxFov, 0f, 60, Difficulty.Normal, 1f), (o.FieldOfView, o.MasterVolume, o.FrameCap, o.Difficulty, o.RenderScale));
     }
 
     [Theory]

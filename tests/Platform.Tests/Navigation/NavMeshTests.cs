@@ -144,6 +144,26 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void BakingTheSameSceneAgainGivesTheSameMapAsANewOneOfItsOwn()
+    {
+        var paths = new List<float>();
+        var maps = new List<NavMeshData>();
+        for (var i = 0; i < 2; i++)
+        {
+            using var host = new HeadlessHost();
+            LRoom();
+            maps.Add(NavMesh.Bake(Agent));
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(0, 0, 6), path));
+            paths.Add(path.Length());
+        }
+        // The second is the first one's map kept from before: equal, yet not shared, so two engines never share a search.
+        Assert.NotSame(maps[0], maps[1]);
+        Assert.Equal((maps[0].RectCount, maps[0].PortalCount, maps[0].WalkableCellCount), (maps[1].RectCount, maps[1].PortalCount, maps[1].WalkableCellCount));
+        Assert.Equal(paths[0], paths[1], 4);
+    }
+
+    [Fact]
     public void AnExplicitFloorAndTurnedBoxesBakeLikeTheScene()
     {
         using var host = new HeadlessHost();

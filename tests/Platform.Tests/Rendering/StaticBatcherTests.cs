@@ -121,6 +121,92 @@ public class StaticBatcherTests : IDisposable
         Assert.False(set.Contains(pane));
     }
 
+    [Fact]
+    public void With_a_cell_map_faces_go_to_the_zone_they_face_so_each_room_can_be_skipped_whole()
+    {
+        // Two rooms, x 0..4 and 4.5..8, a wall between them with a doorway at z 1..2.
+        host.Engine.MakeCurrent();
+        var map = new CellMap();
+        var west = map.AddCell("west", Bounds.FromMinMax(new(0, -1, 0), new(4, 3, 4))).Id;
+        var east = map.AddCell("east", Bounds.FromMinMax(new(4.5f, -1, 0), new(8, 3, 4))).Id;
+        map.AddOutside("outside");
+        var door = map.ZoneOfPortal(map.AddPortal(west, east, Bounds.FromMinMax(new(4, 0, 1), new(4.5f, 2.2f, 2))).Id);
+        new GameObject("Cells").AddComponent<RenderCells>().map = map;
+        var paper = new Material("paper", Color.white, this.paper);
+        Add(paper, new(4.25f, 1.5f, 0.5f), scale: new Vector3(0.5f, 3, 1));   // the wall south of the doorway
+        var frame = Add(paper, new(4.25f, 2.6f, 1.5f), scale: new Vector3(0.5f, 0.8f, 1)); // the lintel over it
+        var lamp = Add(paper, new(6, 1, 3), PrimitiveType.Sphere, scale: new Vector3(0.3f));
+
+        var set = StaticBatcher.Build(World);
+        Assert.Same(map, set.Cells);
+        // The normals of a zone's faces on the wall (x 4 to 4.5).
+        IEnumerable<Vector3> Normals(int zone) => set.Batches.Where(b => b.Zone == zone)
+            .SelectMany(b => b.Mesh.Positions.Zip(b.Mesh.Normals)).Where(pn => pn.First.X is >= 3.99f and <= 4.51f).Select(pn => pn.Second);
+        // The wall's west face is drawn with the west room, its east face with the east room, never the other way.
+        Assert.Contains(Normals(west), n => n.X < -0.99f);
+        Assert.DoesNotContain(Normals(west), n => n.X > 0.99f);
+        Assert.Contains(Normals(east), n => n.X > 0.99f);
+        Assert.DoesNotContain(Normals(east), n => n.X < -0.99f);
+        // The lintel's underside looks into the doorway: the door's own zone, drawn with either room.
+        Assert.Contains(Normals(door), n => n.Y < -0.99f);
+        // The lamp stands wholly in the east room.
+        int LampVertices(Func<int, bool> zone) => set.Batches.Where(b => zone(b.Zone)).Sum(b => b.Mesh.Positions.Count(p => Vector3.Distance(p, new(6, 1, 3)) < 0.2f));
+        Assert.True(LampVertices(z => z == east) > 0);
+        Assert.Equal(0, LampVertices(z => z != east));
+        Assert.All(new[] { frame, lamp }, r => Assert.True(set.Contains(r)));
+        Assert.DoesNotContain(set.Batches, b => b.Zone < 0);
+
+        // The merge follows the map: taking it away makes the merge stale.
+        Assert.False(set.IsStale(World));
+        GameObject.Destroy(GameObject.Find("Cells"));
+        host.Frames(1);
+        Assert.True(set.IsStale(World));
+        Assert.All(StaticBatcher.Build(World).Batches, b => Assert.Equal(-1, b.Zone));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_merge_made_ahead_is_taken_only_while_the_parts_are_as_they_were(bool moveOne, bool otherMergeBetween)
+    {
+        host.Engine.MakeCurrent();
+        World.Drawn = true;
+        var root = new GameObject("House").transform;
+        var m = new Material("m", Color.white, wood);
+        var parts = new List<MeshRenderer>();
+        for (var i = 0; i < 6; i++)
+        {
+            var r = Add(m, new(i * 2, 0, 0), i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere);
+            r.transform.SetParent(root, true);
+            parts.Add(r);
+        }
+        StaticBatcher.Prepare(root, null);
+        if (moveOne) parts[3].transform.position += new Vector3(0, 5, 0);
+        if (otherMergeBetween)
+        {
+            // The loading screen's own merge while the scene is still being built leaves it waiting.
+            root.gameObject.SetActive(false);
+            Assert.False(StaticBatcher.Build(World).WasPrepared);
+            root.gameObject.SetActive(true);
+        }
+
+        var set = StaticBatcher.Build(World);
+        Assert.Equal(!moveOne, set.WasPrepared);
+        Assert.All(parts, p => Assert.True(set.Contains(p)));
+        Assert.False(set.IsStale(World));
+        // What was taken is what a merge of the scene as it stands makes.
+        var fresh = StaticBatcher.Build(World);
+        Assert.False(fresh.WasPrepared);
+        Assert.Equal(fresh.Batches.Count, set.Batches.Count);
+        for (var i = 0; i < fresh.Batches.Count; i++)
+        {
+            Assert.Equal(fresh.Batches[i].Mesh.Positions, set.Batches[i].Mesh.Positions);
+            Assert.Equal(fresh.Batches[i].Mesh.Indices, set.Batches[i].Mesh.Indices);
+        }
+        Assert.Equal(moveOne, set.Batches.Any(b => b.BoundsMax.Y > 4));
+    }
+
     sealed class Vec3Tolerance(float eps) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= eps;

@@ -34,7 +34,7 @@ public static class HouseBuilder
     public const float WallHeight = 3f;
     public const float DoorHeight = 2.2f;
     public const float FenceHeight = 1.2f;
-    const float SillHeight = 0.9f, WindowTop = 2.1f;
+    public const float SillHeight = 0.9f, WindowTop = 2.1f;
     public const string MainRightName = "Main_door_Right__1";
     public const string MainLeftName = "MAin_door_Left_1";
 
@@ -69,6 +69,11 @@ public static class HouseBuilder
         }
         var lights = Primitive.Empty("Lights", h).transform;
         foreach (var l in data.lights) AddLight(l, lights);
+        // Rooms as cells and doorways as portals, so the host draws only what can be seen.
+        var cells = HouseCells.Build(plan, refs.Doors);
+        root.AddComponent<RenderCells>().map = cells;
+        // The house is done with: its static merge is made on a worker while the rest of the scene is built.
+        StaticBatcher.Prepare(h, cells);
         yield return 1f;
     }
 
