@@ -35,7 +35,12 @@ public sealed class GameRun : IDisposable
         {
             Level = level, Autoplay = true, Headless = headless, Seed = 1,
             SettingsPath = Path.Combine(AppContext.BaseDirectory, "settings.json"),
+            Quality = Quality,
         });
+
+    /// <summary>BENCH_QUALITY=Low|Medium|High draws at that quality, as --quality does; unset, the quality a first start picks for the graphics found.</summary>
+    public static RenderQuality? Quality
+        => Enum.TryParse<RenderQuality>(Environment.GetEnvironmentVariable("BENCH_QUALITY"), ignoreCase: true, out var q) ? q : null;
 
     public bool InGamePlay => Engine.Scenes.ActiveSceneName == GamePlayScene.SceneName;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Marbleton.Game;
+using Marbleton.Platform;
 
 namespace Marbleton.Desktop;
 
@@ -29,6 +31,10 @@ public sealed class RunOptions
     public string? RecordPath { get; init; }
     /// <summary>A recording to play again, or null.</summary>
     public string? ReplayPath { get; init; }
+    /// <summary>The renderer's quality for this run, not saved; null keeps the player's option.</summary>
+    public RenderQuality? Quality { get; init; }
+    /// <summary>Where the player stands once the level starts (screenshots), or null.</summary>
+    public ShotView.Pose? View { get; init; }
     /// <summary>A staged picture for the screenshot (one of <see cref="Marbleton.Game.ScreenshotStage.Names"/>), or null.</summary>
     public string? Stage { get; init; }
     /// <summary>Open every panel headless at three window sizes and report what overlaps, is cut or lies under a banner.</summary>
@@ -79,6 +85,11 @@ public static class CommandLine
           --replay FILE       play a recorded run again (with --headless as fast as possible), from its
                               own seed, options and saves; exit as the recorded run did, 7 at the first
                               frame where the replay differs, 2 for a recording of another build
+          --quality Q         draw at Low, Medium or High quality for this run, without saving it
+          --view X,Z,YAW[,PITCH]
+                              with --level: once the level starts, stand the player at X, Z facing YAW
+                              degrees (0 north, 90 east), looking PITCH degrees down (for screenshots;
+                              such a run is not recorded)
           --ui-audit          headless: open every panel and page at 1280x720, 1920x1080 and 1024x768 and
                               check that nothing overlaps, is cut or lies under an ad banner; one line
                               per fault, then "ui-audit: N panels, M faults"; exit 1 on any fault
@@ -100,6 +111,8 @@ public static class CommandLine
         bool headless = false, autoplay = false, help = false, version = false, uiAudit = false;
         string? dataDir = null, scene = null, shot = null, settings = null, audioOut = null, record = null, replay = null, stage = null;
         int? level = null, seed = null;
+        RenderQuality? quality = null;
+        ShotView.Pose? view = null;
         double? seconds = null, at = null, soak = null;
 
         for (var i = 0; i < args.Count; i++)
@@ -130,6 +143,19 @@ public static class CommandLine
                 case "--seconds": seconds = Number(a, Value(), minExclusive: 0); break;
                 case "--at": at = Number(a, Value(), minExclusive: -1e-9); break;
                 case "--soak": soak = Hours(a, Value()); break;
+                case "--quality":
+                {
+                    var q = Value();
+                    quality = Enum.TryParse<RenderQuality>(q, ignoreCase: true, out var rq) && Enum.GetNames<RenderQuality>().Contains(q, StringComparer.OrdinalIgnoreCase)
+                        ? rq : throw new UsageException($"--quality: expected Low, Medium or High, got {q}");
+                    break;
+                }
+                case "--view":
+                {
+                    var v = Value();
+                    view = ShotView.Pose.Parse(v) ?? throw new UsageException($"--view: expected X,Z,YAW or X,Z,YAW,PITCH in numbers (pitch within ±{FirstPersonController.PitchLimit:0}), got {v}");
+                    break;
+                }
                 default: throw new UsageException($"unknown option {a}");
             }
         }
@@ -153,6 +179,8 @@ public static class CommandLine
         if (audioOut is not null && soak is not null) throw new UsageException("--audio-out cannot be used with --soak: hours of sound do not fit in a WAV file");
         if (settings is not null && !File.Exists(settings)) throw new UsageException($"--settings: no such file: {settings}");
         if (record is not null && soak is not null) throw new UsageException("--record cannot be used with --soak: a soak is many runs");
+        if (view is not null && (level is null || record is not null || replay is not null || soak is not null))
+            throw new UsageException("--view needs --level N, and takes no --record, --replay or --soak: it places the player for a picture");
         if (replay is not null)
         {
             // The recording says how the run was started; a replay starts it only that way.
@@ -179,6 +207,8 @@ public static class CommandLine
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
             RecordPath = record is null ? null : Path.GetFullPath(record),
             ReplayPath = replay is null ? null : Path.GetFullPath(replay),
+            Quality = quality,
+            View = view,
             Stage = stage,
         };
     }

@@ -72,6 +72,7 @@ public static class Program
         var boot = new BootOptions
         {
             Scene = o.Scene, Level = o.Level, Seed = o.Seed, Autoplay = o.Autoplay, SettingsPath = o.SettingsPath, Headless = o.Headless,
+            Quality = o.Quality, View = o.View,
             Stage = o.Stage,
         };
         if (o.SoakHours is { } hours) return new SoakRun(engine, Console.Out).Run(boot, (long)Math.Ceiling(hours * 3600 / HeadlessHost.Step - 1e-9));

@@ -22,6 +22,9 @@ public static class Warmup
     static void Run()
     {
         ProceduralTextures.Prewarm();
+        // The rooms' own wall coverings and floors; a broken house file is the level's to report.
+        try { HousePalette.Prewarm(HouseData.LoadDefault()); }
+        catch (ContentError) { }
         // The clown's face and costume (a fifth of a second to paint on a busy machine).
         ClownTextures.Prewarm();
         // The house's clips (tens of ms), which the first level's build would otherwise synthesise.

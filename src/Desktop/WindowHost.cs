@@ -98,6 +98,8 @@ public sealed class WindowHost : IDisposable
         engine.ScreenHeight = Raylib.GetScreenHeight();
         // Read once for diagnostics; the render scale is the player's option, full by default on every renderer.
         GpuInfo.Probe();
+        // What a first start saves as the Quality option.
+        engine.Display.SuggestedQuality = GpuInfo.SuggestedQuality(GpuInfo.Renderer);
         return new WindowHost(engine);
     }
 
@@ -229,10 +231,13 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTargetFPS(cap); // 0: no cap
         }
         scene.Gamma = Math.Clamp(d.Gamma, 0.25f, 4f);
+        scene.Quality = d.Quality;
+        scene.FilmGrain = d.FilmGrain;
     }
 
     void Draw()
     {
+        scene.GameTime = engine.Clock.Time;
         try
         {
             foreach (var cam in world.TextureCameras)

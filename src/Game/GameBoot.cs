@@ -16,6 +16,10 @@ public sealed class BootOptions
     /// <summary>The build's settings file (the shipped settings.json unless replaced).</summary>
     public string? SettingsPath { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The renderer's quality for this run only (--quality), not saved.</summary>
+    public RenderQuality? Quality { get; init; }
+    /// <summary>For screenshots (--view): where the player stands once the level hands it control.</summary>
+    public ShotView.Pose? View { get; init; }
     /// <summary>A staged picture for a screenshot (<see cref="ScreenshotStage"/>), or null.</summary>
     public string? Stage { get; init; }
 }
@@ -51,6 +55,7 @@ public static class GameBoot
         options.AddOrUpdate(engine, boot);
         if (boot.SettingsPath is not null) GameSettings.Current = GameSettings.Load(boot.SettingsPath, engine.Log);
         RegisterScenes(engine);
+        GameOptions.Of(engine).SettleQuality(engine, boot.Quality);
         var target = boot.Scene ?? (boot.Level is not null ? SceneNames.GamePlay : null);
         if (target is null || target == FirstScene)
         {

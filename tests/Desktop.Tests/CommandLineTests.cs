@@ -35,10 +35,16 @@ public class CommandLineTests : IDisposable
         Assert.True(replay.Headless);
         Assert.Equal(Path.GetFullPath("again.wav"), replay.AudioOutPath);
 
-        var shot = Parse("--screenshot", "room.png", "--at", "2").Options!;
+        var shot = Parse("--screenshot", "room.png", "--at", "2", "--level", "3", "--view", "22,1.5,-90,10", "--quality", "medium").Options!;
         Assert.Equal(Path.GetFullPath("room.png"), shot.ScreenshotPath);
         Assert.Equal(2, shot.ScreenshotAt);
         Assert.False(shot.Headless);
+        Assert.Equal(new Marbleton.Game.ShotView.Pose(22, 1.5f, -90, 10), shot.View);
+        Assert.Equal(Marbleton.Platform.RenderQuality.Medium, shot.Quality);
+        Assert.Null(Parse("--headless").Options!.Quality);
+        // A run placed for a picture is not recorded; the quality draws and is no part of a recording.
+        Assert.False(RunRecording.Records(shot));
+        Assert.Equal(Marbleton.Platform.RenderQuality.Low, Parse("--replay", recording, "--quality", "LOW").Options!.Quality);
     }
 
     [Fact]
@@ -144,6 +150,12 @@ public class CommandLineTests : IDisposable
     [InlineData("--stage sets up a screenshot: it needs --screenshot and --level, and takes no --autoplay, --replay or --soak", "--stage", "clown-catch", "--screenshot", "a.png", "--level", "2", "--autoplay")]
     [InlineData("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak", "--replay", "x.mhrun", "--level", "2")]
     [InlineData("--replay takes the run's level, seed, settings and saves from the recording; it takes no --record, --scene, --level, --seed, --autoplay, --settings, --data-dir, --seconds or --soak", "--replay", "x.mhrun", "--record", "y.mhrun")]
+    [InlineData("--quality: expected Low, Medium or High, got Ultra", "--quality", "Ultra")]
+    [InlineData("--quality: expected Low, Medium or High, got 2", "--quality", "2")]
+    [InlineData("--view: expected X,Z,YAW or X,Z,YAW,PITCH in numbers (pitch within ±80), got 1,2", "--level", "1", "--view", "1,2")]
+    [InlineData("--view: expected X,Z,YAW or X,Z,YAW,PITCH in numbers (pitch within ±80), got 1,2,3,95", "--level", "1", "--view", "1,2,3,95")]
+    [InlineData("--view needs --level N, and takes no --record, --replay or --soak: it places the player for a picture", "--view", "1,2,3")]
+    [InlineData("--view needs --level N, and takes no --record, --replay or --soak: it places the player for a picture", "--level", "1", "--view", "1,2,3", "--record", "x.mhrun")]
     public void Mistakes_are_named(string message, params string[] args)
     {
         var r = Parse(args);

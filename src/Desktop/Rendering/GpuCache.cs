@@ -27,6 +27,7 @@ public sealed unsafe class GpuCache : IDisposable
             var tex = have.tex;
             Raylib.GenTextureMipmaps(ref tex);
             textures[t.Id] = (tex, t.Version);
+            t.ReleasePixels();
             return tex;
         }
         RTexture made;
@@ -39,6 +40,8 @@ public sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear); // nearest mip level: much cheaper than trilinear in software
         Raylib.SetTextureWrap(made, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[t.Id] = (made, t.Version);
+        // A generated texture can be made again; on the GPU its pixels need not stay in memory too.
+        t.ReleasePixels();
         return made;
     }
 

@@ -113,7 +113,7 @@ public sealed unsafe partial class SceneRenderer
         LightsFor((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(shared.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
-        lit.SetDraw(LitShader.Linear(Rgb(shared.emissionColor)), Vector2.One, false);
+        lit.SetDraw(LitShader.Linear(Rgb(shared.emissionColor)), Vector2.One, false, shared.mainTexture?.HeightInAlpha == true);
         var draw = mesh;
         draw.VertexCount = nv;
         draw.TriangleCount = ni / 3;

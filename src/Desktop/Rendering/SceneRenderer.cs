@@ -168,6 +168,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         movingUsed = 0;
         EnsureBatches(world);
+        RenderShadow(world, cam, width, height);
         var aspect = width / (float)Math.Max(1, height);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
@@ -178,6 +179,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLights(world, cam, eye);
+        SetEffects();
         BeginCells(world, cam, view * proj, frustum, test: true);
         try
         {
@@ -187,6 +189,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (cellView.SeesSky) DrawSky(world, cam, eye);
             DrawTransparent(eye);
             DrawParticles(world, cam);
+            DrawDust(world, cam);
         }
         finally { EndCells(); }
         // The hands are the player's own: drawn over whatever cell they stand in.
@@ -255,6 +258,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (_, mesh) in batchMeshes) Raylib.UnloadMesh(mesh);
         batchMeshes.Clear();
         batches = StaticBatcher.Build(world);
+        BuildCasters(batches);
         foreach (var b in batches.Batches)
         {
             batchMeshes.Add((b, GpuCache.Upload(b.Mesh, keepCpuCopy: false)));
@@ -351,7 +355,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             LightsFor((b.BoundsMin + b.BoundsMax) * 0.5f, Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(b.Texture);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(255, 255, 255, 255);
-            lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false);
+            lit.SetDraw(LitShader.Linear(Rgb(b.Emission)), Vector2.One, false, b.Texture?.HeightInAlpha == true);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
             CountTriangles(b.TriangleCount);
@@ -364,7 +368,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var m = r.material;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(m.mainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false);
+        lit.SetDraw(LitShader.Linear(Rgb(m.emissionColor)), m.mainTextureScale, false, m.mainTexture?.HeightInAlpha == true);
         Raylib.DrawMesh(gpu.Primitive(r.primitive), material, Matrix4x4.Transpose(world));
         DrawCalls++;
         CountTriangles(PrimitiveMeshes.Get(r.primitive).TriangleCount);
@@ -452,6 +456,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (hasWarmTarget) Raylib.UnloadRenderTexture(warmTarget);
         if (hasMapCache) Raylib.UnloadTexture(mapCache);
         DisposeMoving();
+        DisposeEffects();
         lit.Dispose();
     }
 }

@@ -70,7 +70,8 @@ public static class ReplayRun
         replayer.Attach(engine);
         replayer.HostEvent = e => HostEvents.Apply(engine, e);
         GameBoot.RegisterScenes(engine);
-        var boot = new BootOptions { Scene = h.Scene, Level = h.Level, Seed = h.Seed, Autoplay = h.Autoplay, SettingsPath = settings, Headless = h.Headless };
+        // The quality draws, it changes nothing in the game: a replay may look at it in another.
+        var boot = new BootOptions { Scene = h.Scene, Level = h.Level, Seed = h.Seed, Autoplay = h.Autoplay, SettingsPath = settings, Headless = h.Headless, Quality = o.Quality };
         if (!AudioOut.TryOpen(engine, o.AudioOutPath, out var wav, out var wavError))
         {
             engine.Shutdown();

@@ -36,7 +36,7 @@ public static class RunRecording
     }
 
     /// <summary>True when this run is recorded at all.</summary>
-    public static bool Records(RunOptions o) => o.RecordPath is not null || (!o.Headless && o.ReplayPath is null && o.SoakHours is null);
+    public static bool Records(RunOptions o) => o.RecordPath is not null || (!o.Headless && o.ReplayPath is null && o.SoakHours is null && o.View is null);
 
     /// <summary>Starts the run's recorder; null and a message when --record's file cannot be written.</summary>
     public static RunRecorder? Start(Engine engine, RunOptions o, RunHeader header, out string? error)

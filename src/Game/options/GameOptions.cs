@@ -31,6 +31,11 @@ public sealed class GameOptions
     public bool Fullscreen;
     public bool VSync = true;
     public int FrameCap = 60;
+    /// <summary>The renderer's quality, chosen at the first start from the graphics found.</summary>
+    public RenderQuality Quality = RenderQuality.High;
+    /// <summary>A run's own quality (--quality), in force instead of <see cref="Quality"/> and never saved.</summary>
+    public RenderQuality? RunQuality;
+    public bool FilmGrain = true;
     /// <summary>The 3D view's share of the window's resolution; full by default on every renderer.</summary>
     public float RenderScale = 1f;
     public bool CameraShake = true;
@@ -79,6 +84,9 @@ public sealed class GameOptions
         o.VSync = p.GetInt(OptionKeys.VSync, 1) != 0;
         var cap = p.GetInt(OptionKeys.FrameCap, 60);
         o.FrameCap = FrameCaps.Contains(cap) ? cap : 60;
+        var q = p.GetInt(OptionKeys.Quality, (int)RenderQuality.High);
+        o.Quality = Enum.IsDefined(typeof(RenderQuality), q) ? (RenderQuality)q : RenderQuality.High;
+        o.FilmGrain = p.GetInt(OptionKeys.FilmGrain, 1) != 0;
         var scale = Hundredths(p, OptionKeys.RenderScale, 1f);
         o.RenderScale = RenderScales.Contains(scale) ? scale : 1f;
         o.CameraShake = p.GetInt(OptionKeys.CameraShake, 1) != 0;
@@ -107,6 +115,8 @@ public sealed class GameOptions
         p.SetInt(OptionKeys.Fullscreen, Fullscreen ? 1 : 0);
         p.SetInt(OptionKeys.VSync, VSync ? 1 : 0);
         p.SetInt(OptionKeys.FrameCap, FrameCap);
+        p.SetInt(OptionKeys.Quality, (int)Quality);
+        p.SetInt(OptionKeys.FilmGrain, FilmGrain ? 1 : 0);
         p.SetInt(OptionKeys.RenderScale, ToHundredths(RenderScale));
         p.SetInt(OptionKeys.CameraShake, CameraShake ? 1 : 0);
         p.SetInt(OptionKeys.HeadBob, HeadBob ? 1 : 0);
@@ -142,6 +152,8 @@ public sealed class GameOptions
         d.FrameCap = FrameCap;
         d.RenderScale = RenderScale;
         d.Gamma = Brightness;
+        d.Quality = RunQuality ?? Quality;
+        d.FilmGrain = FilmGrain;
         engine.Audio.MasterVolume = MasterVolume;
         var sound = makeSoundManager ? SoundManager.instance : SoundManager.Existing;
         if (sound is not null)
@@ -149,6 +161,28 @@ public sealed class GameOptions
             sound.MusicVolume = MusicVolume;
             sound.EffectsVolume = EffectsVolume;
         }
+    }
+
+    /// <summary>
+    /// At start, once the host has looked at its graphics: a first start takes the quality it
+    /// suggests and saves it; <paramref name="forRun"/> (--quality) is put in force for this run only.
+    /// </summary>
+    public void SettleQuality(Engine engine, RenderQuality? forRun)
+    {
+        if (!engine.Prefs.HasKey(OptionKeys.Quality) && engine.Display.SuggestedQuality is { } suggested)
+        {
+            Quality = suggested;
+            engine.Prefs.SetInt(OptionKeys.Quality, (int)Quality);
+        }
+        RunQuality = forRun;
+        Apply(engine, makeSoundManager: false);
+    }
+
+    /// <summary>The next quality in the options' list; the player's choice ends a run's own.</summary>
+    public void NextQuality()
+    {
+        Quality = (RenderQuality)(((int)(RunQuality ?? Quality) + 1) % 3);
+        RunQuality = null;
     }
 
     /// <summary>Tells the level's parts that the options in force changed.</summary>

@@ -16,6 +16,10 @@ public static class OptionKeys
     public const string Fullscreen = "Options.Fullscreen";
     public const string VSync = "Options.VSync";
     public const string FrameCap = "Options.FrameCap";
+    /// <summary>Int 0, 1 or 2: Low, Medium or High; written at the first start from the graphics found.</summary>
+    public const string Quality = "Options.Quality";
+    /// <summary>Int 0 or 1.</summary>
+    public const string FilmGrain = "Options.FilmGrain";
     /// <summary>Hundredths: 100, 75 or 50.</summary>
     public const string RenderScale = "Options.RenderScale";
     public const string CameraShake = "Options.CameraShake";

@@ -64,21 +64,22 @@ public static class OptionsPanel
         return slider;
     }
 
-    /// <summary>A button that shows the value and steps to the next one when pressed.</summary>
+    /// <summary>A button that shows the value and steps to the next one when pressed; the right column's are narrower.</summary>
     static Button ChoiceRow(OptionsPanelHandler h, Transform page, string name, string text, int row,
-        Func<GameOptions, string> show, Action<GameOptions> next, float x = 40)
+        Func<GameOptions, string> show, Action<GameOptions> next, float x = 40, bool right = false)
     {
         var rt = page.gameObject.GetComponent<RectTransform>()!;
-        Label(page, name, text, row);
-        var b = UiKit.Button(rt, name, "", new Vector2(240, 44), new Vector2(x, RowY(row)));
+        if (right) UiKit.Text(rt, name + "Label", text, 22, TextAnchor.MiddleLeft, UiTheme.Bone, Anchor.Centre(200, RowH, 275, RowY(row)));
+        else Label(page, name, text, row);
+        var b = right ? UiKit.Button(rt, name, "", new Vector2(160, 44), new Vector2(445, RowY(row))) : UiKit.Button(rt, name, "", new Vector2(240, 44), new Vector2(x, RowY(row)));
         var label = b.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
         h.Refreshers.Add(o => label.text = show(o));
         b.onClick.AddListener(() => { next(h.Options); label.text = show(h.Options); h.Changed(); });
         return b;
     }
 
-    static Button Toggle(OptionsPanelHandler h, Transform page, string name, string text, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, float x = 40)
-        => ChoiceRow(h, page, name, text, row, o => get(o) ? "On" : "Off", o => set(o, !get(o)), x);
+    static Button Toggle(OptionsPanelHandler h, Transform page, string name, string text, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, float x = 40, bool right = false)
+        => ChoiceRow(h, page, name, text, row, o => get(o) ? "On" : "Off", o => set(o, !get(o)), x, right);
 
     static void ViewPage(OptionsPanelHandler h, Transform page)
     {
@@ -119,6 +120,9 @@ public static class OptionsPanel
         Toggle(h, page, "VSync", "Vertical sync", 4, o => o.VSync, (o, v) => o.VSync = v);
         ChoiceRow(h, page, "FrameCap", "Frame cap", 5, o => o.FrameCap == 0 ? "None" : $"{o.FrameCap} fps",
             o => o.FrameCap = GameOptions.FrameCaps[(Array.IndexOf(GameOptions.FrameCaps, o.FrameCap) + 1) % GameOptions.FrameCaps.Length]);
+        // Beside the window rows: what the renderer adds, and the grain over the view.
+        ChoiceRow(h, page, "Quality", "Quality", 3, o => (o.RunQuality ?? o.Quality).ToString(), o => o.NextQuality(), right: true);
+        Toggle(h, page, "FilmGrain", "Film grain", 4, o => o.FilmGrain, (o, v) => o.FilmGrain = v, right: true);
         ChoiceRow(h, page, "RenderScale", "Render scale", 6, o => $"{MathF.Round(o.RenderScale * 100):0} %",
             o => o.RenderScale = GameOptions.RenderScales[(Array.IndexOf(GameOptions.RenderScales, o.RenderScale) + 1) % GameOptions.RenderScales.Length]);
     }

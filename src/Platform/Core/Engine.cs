@@ -32,6 +32,8 @@ public sealed class Engine
     public UiSystem Ui { get; }
     public TweenRunner Tweens { get; }
     public Random Random { get; set; } = new(1);
+    /// <summary>The seed the run was started with (1 when none was given), for effects that must replay without drawing from <see cref="Random"/>.</summary>
+    public int Seed { get; } = 1;
     public IHostServices Host { get; }
     public string DataDir { get; }
     public int ScreenWidth { get; set; } = 1280;
@@ -82,7 +84,7 @@ public sealed class Engine
         Scenes = new SceneLoader(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
-        if (options.Seed is int seed) Random = new Random(seed);
+        if (options.Seed is int seed) { Random = new Random(seed); Seed = seed; }
     }
 
     /// <summary>Makes this engine the one the static facades read on this thread.</summary>

@@ -45,16 +45,42 @@ public sealed class Texture2D
     public string name { get; }
     public int width { get; }
     public int height { get; }
-    /// <summary>Row-major RGBA bytes, top row first.</summary>
-    public byte[] Pixels { get; }
+    byte[] pixels;
+
+    /// <summary>Row-major RGBA bytes, top row first (made again if they were let go).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels.Length == 0 && Remake is { } remake) pixels = remake();
+            return pixels;
+        }
+    }
+
+    /// <summary>
+    /// Makes the pixels again for a texture that may let them go once a host has them on its GPU
+    /// (a generated one, which its generator makes the same every time); null keeps them.
+    /// </summary>
+    public Func<byte[]>? Remake { get; set; }
+
+    /// <summary>Lets the pixels go when they can be made again; the host calls it once they are uploaded.</summary>
+    public void ReleasePixels()
+    {
+        if (Remake is not null) pixels = [];
+    }
     /// <summary>Bumped when pixels change so hosts re-upload.</summary>
     public int Version { get; private set; }
     public bool Repeat { get; set; } = true;
+    /// <summary>
+    /// The alpha channel holds a height (1 raised, 0 sunk: grout, the gaps between boards) for the
+    /// lighting's bump detail instead of coverage; such a texture is drawn opaque.
+    /// </summary>
+    public bool HeightInAlpha { get; set; }
 
     public Texture2D(string name, int width, int height)
     {
         this.name = name; this.width = width; this.height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
 
     public void SetPixel(int x, int y, Color c)

@@ -13,6 +13,7 @@ public sealed class Material
     Vector2 tiling = Vector2.One;
     Color emission = Color.black;
     float perUnit;
+    bool aligned;
 
     public string name { get; set; }
     /// <summary>Bumped on every change, so merged static geometry knows to rebuild.</summary>
@@ -38,12 +39,21 @@ public sealed class Material
     /// </summary>
     public float tilesPerUnit { get => perUnit; set { perUnit = value; Version++; } }
 
+    /// <summary>
+    /// With <see cref="tilesPerUnit"/>, static faces take their texture coordinates from where they
+    /// stand in the world instead of from their own corner: u along the face (to the right as one
+    /// looks at it) and v down from y = 0, so neighbouring faces (a wall and the lintel over a door,
+    /// the floors of two rooms) continue one pattern without a seam, and v = 1 falls on the floor
+    /// line of a texture made one wall high. Floors take u from x and v from z.
+    /// </summary>
+    public bool worldAligned { get => aligned; set { aligned = value; Version++; } }
+
     public bool IsTransparent => colorValue.a < 0.999f;
     public bool IsEmissive => emission.r > 0 || emission.g > 0 || emission.b > 0;
 
     public Material Clone(string? newName = null) => new(newName ?? name)
     {
-        colorValue = colorValue, texture = texture, tiling = tiling, emission = emission, perUnit = perUnit,
+        colorValue = colorValue, texture = texture, tiling = tiling, emission = emission, perUnit = perUnit, aligned = aligned,
     };
 
     public override string ToString() => name;

@@ -8,7 +8,7 @@ namespace Marbleton.Platform;
 /// The house's textures, generated in code and made once per process: wood, wallpaper, floorboards,
 /// tiles, noise and the night sky. Every one tiles seamlessly.
 /// </summary>
-public static class ProceduralTextures
+public static partial class ProceduralTextures
 {
     // One entry per texture, each made at most once, so several can be made at the same time.
     static readonly ConcurrentDictionary<string, Lazy<Texture2D>> cache = new();
@@ -17,18 +17,35 @@ public static class ProceduralTextures
         => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Makes the house's shared textures side by side on worker threads, so a level's load finds them ready.</summary>
-    public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => NightSky());
+    public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => Fabric(), () => Brushed(), () => NightSky());
 
     /// <summary>Starts <see cref="Prewarm"/> in the background; a texture asked for meanwhile waits only for its own making.</summary>
     public static Task PrewarmInBackground() => Task.Run(Prewarm);
 
     public static Texture2D Wood() => Cached("wood", () => new Texture2D("wood", 256, 256).Fill((u, v) =>
     {
-        var warp = Fbm(u, v, 4, 2, 3) * 1.6f;
-        var grain = 0.5f + 0.5f * MathF.Sin((u * 26 + warp * 3) * MathF.PI);
-        var fine = Fbm(u, v, 64, 4, 2);
-        var t = 0.55f + 0.25f * grain + 0.2f * fine;
-        return Mix(new Color(0.22f, 0.12f, 0.06f), new Color(0.48f, 0.30f, 0.16f), t);
+        // Grain along v: long streaks, and growth rings bent by a slow warp.
+        var g = WoodGrain(u * (5f / 2.2f), u, v, 3); // five rings across, so it tiles
+        return Mix(new Color(0.22f, 0.12f, 0.06f), new Color(0.48f, 0.30f, 0.16f), 0.25f + 0.7f * g);
+    }));
+
+    /// <summary>A woven cloth: threads over and under, with a little unevenness.</summary>
+    public static Texture2D Fabric() => Cached("fabric", () => new Texture2D("fabric", 128, 128).Fill((u, v) =>
+    {
+        const int threads = 32;
+        float x = u * threads, y = v * threads;
+        var over = (((int)MathF.Floor(x) + (int)MathF.Floor(y)) & 1) == 0;
+        var fx = x - MathF.Floor(x); var fy = y - MathF.Floor(y);
+        var thread = over ? MathF.Sin(fy * MathF.PI) : MathF.Sin(fx * MathF.PI);
+        var g = 0.72f + 0.2f * thread + 0.16f * (Fbm(u, v, 8, 8, 3, 5) - 0.5f);
+        return new Color(g, g, g);
+    }));
+
+    /// <summary>Brushed metal: fine scratches all one way.</summary>
+    public static Texture2D Brushed() => Cached("brushed", () => new Texture2D("brushed", 128, 128).Fill((u, v) =>
+    {
+        var g = 0.72f + 0.22f * (Fbm(u, v, 128, 4, 2, 7) - 0.5f) + 0.12f * (Fbm(u, v, 4, 4, 3, 8) - 0.5f);
+        return new Color(g, g, g);
     }));
 
     public static Texture2D Floorboards() => Cached("floorboards", () => new Texture2D("floorboards", 256, 256).Fill((u, v) =>
@@ -137,25 +154,27 @@ public static class ProceduralTextures
 
     /// <summary>Value noise in [0, 1] on a lattice that repeats every px by py cells.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float ValueNoise(float x, float y, int px, int py)
+    static float ValueNoise(float x, float y, int px, int py, int seed = 0)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
         static int W(int a, int p) => ((a % p) + p) % p;
-        var a00 = Hash(W(x0, px), W(y0, py)); var a10 = Hash(W(x0 + 1, px), W(y0, py));
-        var a01 = Hash(W(x0, px), W(y0 + 1, py)); var a11 = Hash(W(x0 + 1, px), W(y0 + 1, py));
+        // The seed moves the lattice's hashes after the wrap, so a seeded noise still tiles.
+        var s = seed * 7919;
+        var a00 = Hash(W(x0, px) + s, W(y0, py)); var a10 = Hash(W(x0 + 1, px) + s, W(y0, py));
+        var a01 = Hash(W(x0, px) + s, W(y0 + 1, py)); var a11 = Hash(W(x0 + 1, px) + s, W(y0 + 1, py));
         return MathX.LerpUnclamped(MathX.LerpUnclamped(a00, a10, fx), MathX.LerpUnclamped(a01, a11, fx), fy);
     }
 
     /// <summary>Octaves of value noise over (u, v) in [0, 1) with fx by fy cells: it tiles.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float Fbm(float u, float v, int fx, int fy, int octaves)
+    static float Fbm(float u, float v, int fx, int fy, int octaves, int seed = 0)
     {
         float sum = 0, amp = 0.5f, norm = 0;
         for (var o = 0; o < octaves; o++)
         {
-            sum += amp * ValueNoise(u * fx, v * fy, fx, fy);
+            sum += amp * ValueNoise(u * fx, v * fy, fx, fy, seed);
             norm += amp;
             amp *= 0.5f; fx *= 2; fy *= 2;
         }

@@ -107,6 +107,8 @@ public sealed class RenderSettingsData
     public Color fogColor = new(0.015f, 0.015f, 0.022f);
     /// <summary>Exponential fog: the share of light left after d units is exp(-density * d).</summary>
     public float fogDensity = 0.07f;
+    /// <summary>0 to 1: how much the edges of the view darken. A scene sets a subtle base; the game may deepen it for a while.</summary>
+    public float vignette;
     /// <summary>0 to 1: how much danger the view shows (the clown's chase); the renderer darkens the view's edges by it.</summary>
     public float danger;
 }
@@ -119,5 +121,6 @@ public static class RenderSettings
     public static bool fog { get => S.fog; set => S.fog = value; }
     public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
     public static float fogDensity { get => S.fogDensity; set => S.fogDensity = value; }
+    public static float vignette { get => S.vignette; set => S.vignette = Math.Clamp(value, 0f, 1f); }
     public static float danger { get => S.danger; set => S.danger = Math.Clamp(value, 0f, 1f); }
 }

@@ -126,12 +126,12 @@ public static class StaticBatcher
     }
 
     /// <summary>What the merge reads of one static renderer, taken on the thread that owns the scene.</summary>
-    internal readonly record struct Part(PrimitiveType Primitive, Matrix4x4 World, Texture2D? Texture, Color Colour, Color Emission, Vector2 UvScale, float TilesPerUnit)
+    internal readonly record struct Part(PrimitiveType Primitive, Matrix4x4 World, Texture2D? Texture, Color Colour, Color Emission, Vector2 UvScale, float TilesPerUnit, bool WorldAligned)
     {
         public static Part Of(MeshRenderer r)
         {
             var m = r.material;
-            return new Part(r.primitive, r.transform.localToWorldMatrix, m.mainTexture, m.color, m.emissionColor, m.mainTextureScale, m.tilesPerUnit);
+            return new Part(r.primitive, r.transform.localToWorldMatrix, m.mainTexture, m.color, m.emissionColor, m.mainTextureScale, m.tilesPerUnit, m.worldAligned);
         }
     }
 
@@ -268,6 +268,7 @@ public static class StaticBatcher
         var perUnit = part.TilesPerUnit > 0 && flat;
         var faceScale = part.Primitive == PrimitiveType.Plane ? 10f : 1f;
         var map = work.Map;
+        var aligned = perUnit && part.WorldAligned;
 
         Vector2 Uv(Vector2 baseUv, Vector3 n)
         {
@@ -317,7 +318,9 @@ public static class StaticBatcher
             var wn = N(n);
             Vector3 P(int k) => Vector3.Transform(src.Positions[f + k], world);
             var (tl, tr, br, bl) = (P(0), P(1), P(2), P(3));
-            var (uvTl, uvTr, uvBr, uvBl) = (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
+            var (uvTl, uvTr, uvBr, uvBl) = aligned
+                ? (WorldUv(tl, wn, part), WorldUv(tr, wn, part), WorldUv(br, wn, part), WorldUv(bl, wn, part))
+                : (Uv(src.Uvs[f], n), Uv(src.Uvs[f + 1], n), Uv(src.Uvs[f + 2], n), Uv(src.Uvs[f + 3], n));
             var (nu, nv) = Tiles(tl, tr, bl, TileFor(tl, tr, br, bl, work.Lamps));
             var stride = nu + 1;
             work.GridPos.Clear(); work.GridUv.Clear();
@@ -433,6 +436,22 @@ public static class StaticBatcher
         int b = a + 1, c = a + stride + 1, d = a + stride;
         if (flip) { dst.AddTriangle(a, c, b); dst.AddTriangle(a, d, c); }
         else { dst.AddTriangle(a, b, c); dst.AddTriangle(a, c, d); }
+    }
+
+    /// <summary>
+    /// A world-aligned texture coordinate (<see cref="Material.worldAligned"/>): on an upright face u
+    /// runs to the right as one faces it and v down from y = 0; on a floor or ceiling u is x and v is z.
+    /// </summary>
+    static Vector2 WorldUv(Vector3 p, Vector3 normal, Part part)
+    {
+        Vector2 uv;
+        if (MathF.Abs(normal.Y) > 0.7f) uv = new Vector2(p.X, p.Z);
+        else
+        {
+            var right = Vector3.Normalize(Vector3.Cross(new Vector3(normal.X, 0, normal.Z), Vector3.UnitY));
+            uv = new Vector2(Vector3.Dot(p, right), -p.Y);
+        }
+        return uv * part.UvScale * part.TilesPerUnit;
     }
 
     static (int nu, int nv) Tiles(Vector3 topLeft, Vector3 topRight, Vector3 bottomLeft, float size)

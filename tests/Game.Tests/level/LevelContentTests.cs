@@ -57,7 +57,8 @@ public class LevelContentTests
         Assert.Contains(Locks.passwords[0], PlayerManager.PasswordText);
         // "How many beds ...": count them in the house.
         Assert.Contains("beds", Locks.question);
-        var beds = HouseData.LoadDefault().props.Count(p => p.kind is "bed" or "kidbed");
+        // A bunk bed is two beds to sleep in.
+        var beds = HouseData.LoadDefault().props.Sum(p => p.kind switch { "bed" or "kidbed" => 1, "bunkbed" => 2, _ => 0 });
         Assert.Equal(Locks.answer, beds.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -28,6 +28,8 @@ public class OptionsTests
         ["difficulty"] = (o => o.Difficulty = Difficulty.Hard, e => GameOptions.Of(e).Difficulty, Difficulty.Hard),
         ["captions"] = (o => o.Captions = true, e => e.Prefs.GetInt(OptionKeys.Captions), 1),
         ["keep recent runs"] = (o => o.KeepRecentRuns = true, e => GameOptions.Of(e).KeepRecentRuns, true), // off by default
+        ["quality"] = (o => o.Quality = RenderQuality.Low, e => e.Display.Quality, RenderQuality.Low),
+        ["film grain"] = (o => o.FilmGrain = false, e => e.Display.FilmGrain, false),
         ["controls layout"] = (o => o.ControlsLayout = ControlsLayout.Touch, e => GameOptions.Of(e).ControlsLayout, ControlsLayout.Touch),
     };
 
@@ -109,9 +111,41 @@ public class OptionsTests
         p.SetInt(OptionKeys.MasterVolume, -40);
         p.SetInt(OptionKeys.FrameCap, 7);
         p.SetInt(OptionKeys.Difficulty, 9);
+        p.SetInt(OptionKeys.Quality, 9);
         p.SetInt(OptionKeys.RenderScale, 10);
         var o = GameOptions.Load(p);
-        Assert.Equal((GameOptions.MaxFov, 0f, 60, Difficulty.Normal, 1f), (o.FieldOfView, o.MasterVolume, o.FrameCap, o.Difficulty, o.RenderScale));
+        Assert.Equal((GameOptions.MaxFov, 0f, 60, Difficulty.Normal, RenderQuality.High, 1f), (o.FieldOfView, o.MasterVolume, o.FrameCap, o.Difficulty, o.Quality, o.RenderScale));
+    }
+
+    [Fact]
+    public void The_first_start_saves_the_quality_the_graphics_suggest_and_a_runs_own_quality_is_never_saved()
+    {
+        var dir = TestWorld.NewDataDir();
+        using (var w = new TestWorld(dir))
+        {
+            w.Engine.Display.SuggestedQuality = RenderQuality.Medium;
+            GameBoot.Start(w.Engine, new BootOptions { Headless = true, Quality = RenderQuality.Low });
+            // The run draws at its own quality; the store holds the first start's.
+            Assert.Equal(RenderQuality.Low, w.Engine.Display.Quality);
+            Assert.Equal((int)RenderQuality.Medium, w.Engine.Prefs.GetInt(OptionKeys.Quality, -1));
+            w.Engine.Prefs.Save();
+        }
+        using (var w = new TestWorld(dir))
+        {
+            // Other graphics later: the saved choice stands.
+            w.Engine.Display.SuggestedQuality = RenderQuality.High;
+            GameBoot.Start(w.Engine, new BootOptions { Headless = true, Quality = RenderQuality.High });
+            var o = GameOptions.Of(w.Engine);
+            Assert.Equal((RenderQuality.Medium, RenderQuality.High), (o.Quality, w.Engine.Display.Quality));
+            // A choice on the panel steps on from what is shown and ends the run's own.
+            o.NextQuality();
+            o.Apply(w.Engine);
+            Assert.Equal((RenderQuality.Low, RenderQuality.Low, (RenderQuality?)null), (o.Quality, w.Engine.Display.Quality, o.RunQuality));
+        }
+        // Headless, with no graphics to look at, nothing is chosen for the player.
+        using var headless = new TestWorld();
+        GameBoot.Start(headless.Engine, new BootOptions { Headless = true });
+        Assert.False(headless.Engine.Prefs.HasKey(OptionKeys.Quality));
     }
 
     [Theory]

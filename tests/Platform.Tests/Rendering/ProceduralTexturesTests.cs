@@ -17,4 +17,71 @@ public class ProceduralTexturesTests
         // Made whole: the generated picture, not a blank one caught halfway.
         Assert.Contains(ProceduralTextures.Wood().Pixels.Where((_, i) => i % 4 == 0), b => b > 20);
     }
+
+    /// <summary>
+    /// How much a texture changes across its wrap (the last columns to the first, or rows) against the
+    /// most it changes between neighbours inside it (the 99th percentile: a tile's edge). Columns are
+    /// taken four at a time, so fine grain does not hide a seam in the broad shading.
+    /// </summary>
+    static double WrapRatio(Texture2D t, bool acrossRows)
+    {
+        const int k = 4;
+        var side = acrossRows ? t.height : t.width;
+        var n = acrossRows ? t.width : t.height;
+        var sums = new double[side, n];
+        for (var a = 0; a < side; a++)
+            for (var i = 0; i < n; i++)
+            {
+                var p = acrossRows ? t.GetPixel(i, a) : t.GetPixel(a, i);
+                sums[a, i] = p.r + p.g + p.b;
+            }
+        double Block(int from, int i) { double s = 0; for (var j = 0; j < k; j++) s += sums[((from + j) % side + side) % side, i]; return s / k; }
+        double Step(int at) { double d = 0; for (var i = 0; i < n; i++) d += Math.Abs(Block(at - k, i) - Block(at, i)); return d / n; }
+        var inside = Enumerable.Range(k, side - 2 * k).Select(Step).Order().ToArray();
+        return Step(0) / Math.Max(inside[(int)(inside.Length * 0.99)], 1e-4);
+    }
+
+    public static TheoryData<string> Coverings()
+    {
+        var d = new TheoryData<string>();
+        foreach (var p in Enum.GetNames<WallPattern>()) d.Add("wall " + p);
+        foreach (var p in Enum.GetNames<FloorPattern>()) d.Add("floor " + p);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(Coverings))]
+    public void Wall_coverings_tile_across_and_floors_both_ways_without_a_seam(string which)
+    {
+        var (kind, name) = (which.Split(' ')[0], which.Split(' ')[1]);
+        var dark = new Color(0.2f, 0.25f, 0.3f);
+        var light = new Color(0.7f, 0.6f, 0.5f);
+        var t = kind == "wall"
+            ? ProceduralTextures.Wallpaper(Enum.Parse<WallPattern>(name), dark, light, seed: 4)
+            : ProceduralTextures.Floor(Enum.Parse<FloorPattern>(name), dark, light, seed: 4);
+        Assert.True(t.HeightInAlpha);
+        // The join of two repeats looks like any other step across the picture.
+        Assert.InRange(WrapRatio(t, acrossRows: false), 0, 1.5);
+        // A wall's covering is one wall high: its foot is dirtier than its top, so only floors tile down.
+        if (kind == "floor") Assert.InRange(WrapRatio(t, acrossRows: true), 0, 1.5);
+        else
+        {
+            // The last rows against a band a third to half a unit up the wall.
+            var perUnit = t.height / ProceduralTextures.WallHeight;
+            float Rows(int from, int to) { float s = 0; for (var y = from; y < to; y++) for (var x = 0; x < t.width; x++) { var c = t.GetPixel(x, y); s += c.r + c.g + c.b; } return s / (to - from); }
+            Assert.True(Rows(t.height - 4, t.height) < Rows(t.height - (int)(0.6f * perUnit), t.height - (int)(0.3f * perUnit)) * 0.85f, "no grime along the floor");
+        }
+    }
+
+    [Fact]
+    public void A_house_texture_let_go_after_upload_is_made_again_the_same_and_others_keep_theirs()
+    {
+        var paper = ProceduralTextures.Wallpaper(WallPattern.Stripes, new Color(0.5f, 0.4f, 0.3f), new Color(0.2f, 0.2f, 0.2f), seed: 9);
+        var before = paper.Pixels.ToArray();
+        paper.ReleasePixels();
+        Assert.Equal(before, paper.Pixels);
+        var drawn = new Texture2D("drawn", 2, 2);
+        drawn.SetPixel(1, 1, Color.red);
+        drawn.ReleasePixels();
+        Assert.Equal(Color.red, drawn.GetPixel(1, 1));
+    }
 }

@@ -57,6 +57,38 @@ public class StaticBatcherTests : IDisposable
         Assert.Equal(1f, top.Max(uv => uv.Y), 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    [InlineData(180f)]
+    public void World_aligned_faces_continue_one_pattern_across_their_joins(float yaw)
+    {
+        // A wall face beside a door, and the lintel face over the door: apart, each would start
+        // its pattern at its own corner and show a seam where they meet.
+        var paper = new Material("paper", Color.white, wood) { tilesPerUnit = 1f / 3, mainTextureScale = new Vector2(2, 1), worldAligned = true };
+        var turn = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, 0, 0);
+        Vector3 At(float along, float y) => Vector3.Transform(new Vector3(along, y, 0), turn) + new Vector3(7, 0, 3);
+        var wall = Add(paper, At(0.65f, 1.5f), PrimitiveType.Quad, scale: new Vector3(1.3f, 3, 1));
+        wall.transform.rotation = turn;
+        var lintel = Add(paper, At(1.8f, 2.6f), PrimitiveType.Quad, scale: new Vector3(1f, 0.8f, 1));
+        lintel.transform.rotation = turn;
+
+        var mesh = StaticBatcher.Build(World).Batches.Single().Mesh;
+        Vector2 UvAt(Vector3 p) => mesh.Uvs[Enumerable.Range(0, mesh.VertexCount).First(i => Vector3.Distance(mesh.Positions[i], p) < 1e-3f)];
+        // Where they meet, at the top of the join, both have the same coordinates...
+        var top = At(1.3f, 3f);
+        var fromWall = Enumerable.Range(0, mesh.VertexCount).Where(i => Vector3.Distance(mesh.Positions[i], top) < 1e-3f).Select(i => mesh.Uvs[i]).ToList();
+        Assert.Equal(2, fromWall.Count);
+        Assert.Equal(fromWall[0].X, fromWall[1].X, 4);
+        Assert.Equal(fromWall[0].Y, fromWall[1].Y, 4);
+        // ...u grows to the right as one faces the wall, two repeats over three units...
+        Assert.Equal(2f * 1.3f / 3, UvAt(At(1.3f, 0)).X - UvAt(At(0, 0)).X, 3);
+        // ...and v runs down the face, one repeat from the ceiling to the floor, whole at the floor.
+        Assert.Equal(1f, UvAt(At(0, 0)).Y - UvAt(At(0, 3)).Y, 3);
+        Assert.Equal(0f, UvAt(At(0, 0)).Y, 3);
+    }
+
     [Fact]
     public void A_big_scene_splits_into_meshes_that_fit_sixteen_bit_indices()
     {

@@ -15,6 +15,10 @@ public sealed class GamePlayScene : SceneAuthoring
     public const string SceneName = SceneNames.GamePlay;
     public override string Name => SceneName;
 
+    /// <summary>The edges of the view are always a little darker.</summary>
+    public const float BaseVignette = 0.32f;
+    /// <summary>Where the flashlight is held, from the eye: right and low, so what it lights casts a shadow one can see.</summary>
+    public static readonly Vector3 TorchOffset = new(0.28f, -0.3f, 0.12f);
     public const float PlayerHeight = 1.8f;
     public const float EyeHeight = 1.6f;
 
@@ -23,6 +27,7 @@ public sealed class GamePlayScene : SceneAuthoring
         RenderSettings.ambientLight = new Color(0.06f, 0.06f, 0.078f);
         RenderSettings.fogColor = new Color(0.01f, 0.012f, 0.02f);
         RenderSettings.fogDensity = 0.055f;
+        RenderSettings.vignette = BaseVignette;
 
         var boot = GameBoot.OptionsOf(Engine.Current);
         EnsureGameWide(boot);
@@ -92,6 +97,12 @@ public sealed class GamePlayScene : SceneAuthoring
         SoundscapeAuthoring.Build(level, plan, house, clown, boot.Seed ?? 1);
 
         if (boot.Autoplay) new GameObject("WalkthroughBot").AddComponent<WalkthroughBot>();
+        if (boot.View is { } view)
+        {
+            var shot = new GameObject("ShotView").AddComponent<ShotView>();
+            shot.At = view;
+            shot.Player = player;
+        }
         if (boot.Stage is { } stage) ScreenshotStage.Build(stage);
         yield return 1f;
     }
@@ -134,7 +145,10 @@ public sealed class GamePlayScene : SceneAuthoring
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 62f;
         camera.farClipPlane = 90f;
-        var torch = cam.AddComponent<Light>();
+        // Aimed to meet the view's centre a few units ahead.
+        var aim = MathX.FromEuler(-MathF.Atan2(-TorchOffset.Y, 4f) * MathX.Rad2Deg, -MathF.Atan2(TorchOffset.X, 4f) * MathX.Rad2Deg, 0);
+        var torch = Primitive.Empty("Flashlight", cam.transform, TorchOffset).AddComponent<Light>();
+        torch.transform.localRotation = aim;
         torch.type = LightType.Spot;
         torch.color = new Color(1f, 0.95f, 0.85f);
         torch.intensity = 2.4f;

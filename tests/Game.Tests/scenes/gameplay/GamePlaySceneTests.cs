@@ -25,7 +25,10 @@ public class GamePlaySceneTests
         Assert.NotNull(d.Player.GetComponent<FirstPersonController>());
         var cam = d.Player.transform.GetChild(0).gameObject;
         Assert.NotNull(cam.GetComponent<Camera>());
-        Assert.Equal(LightType.Spot, cam.GetComponent<Light>()!.type);
+        // The flashlight is held off the eye, right and low, so the shadows it casts can be seen.
+        var torch = cam.GetComponentsInChildren<Light>(includeInactive: true).Single();
+        Assert.Equal(LightType.Spot, torch.type);
+        Assert.True(torch.transform.localPosition.X > 0.15f && torch.transform.localPosition.Y < -0.15f);
         Assert.False(d.ControlUi!.GetComponent<Canvas>()!.enabled);
         Assert.Equal(10, d.levels.Length);
         Assert.Equal(10, d.CutCams.Length);

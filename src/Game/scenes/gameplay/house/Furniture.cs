@@ -15,6 +15,7 @@ public static class Furniture
         "box", "bed", "kidbed", "table", "chair", "wardrobe", "sofa", "armchair", "shelf", "counter", "fridge", "stove",
         "bathtub", "toilet", "sink", "desk", "car", "toybox", "rug", "picture", "lamp", "workbench", "crate", "tree",
         "dresser", "tv", "clock", "post", "slab", "barrel", "bench", "coatrack", "mirror", "pendant", "fireplace", "gable",
+        "hood", "telephone", "chandelier", "bunkbed", "bookcase",
     ];
 
     /// <summary>A hand of the clock's face, turned clockwise from twelve (as one faces the clock) by <paramref name="degrees"/>.</summary>
@@ -328,6 +329,82 @@ public static class Furniture
                 Block(t, new Vector3(0, 0, 0.05f), new Vector3(1.8f, 3f, 0.72f));
                 break;
             }
+            case "hood":
+            {
+                // The cooker's hood over the hob: a canopy and its chimney up to the ceiling, clear of every head.
+                Part(t, PrimitiveType.Cube, pal.Steel, new Vector3(0, 1.95f, 0), new Vector3(0.8f, 0.05f, 0.55f));
+                Part(t, PrimitiveType.Cube, pal.Steel, new Vector3(0, 2.06f, -0.04f), new Vector3(0.72f, 0.16f, 0.47f));
+                Part(t, PrimitiveType.Cube, pal.Steel, new Vector3(0, 2.2f, -0.09f), new Vector3(0.52f, 0.14f, 0.37f));
+                Part(t, PrimitiveType.Cube, pal.Steel, new Vector3(0, 2.63f, -0.15f), new Vector3(0.3f, 0.74f, 0.25f));
+                Part(t, PrimitiveType.Cube, pal.HobLight, new Vector3(0, 1.922f, 0.05f), new Vector3(0.46f, 0.01f, 0.14f));
+                foreach (var x in new[] { -0.25f, 0.25f })
+                    Part(t, PrimitiveType.Cube, pal.Black, new Vector3(x, 1.95f, 0.277f), new Vector3(0.06f, 0.02f, 0.01f));
+                break;
+            }
+            case "telephone":
+            {
+                // The hall telephone on its little table: a dial telephone, its handset, a notepad.
+                Table(t, pal.DarkWood, p.Size(new Vector3(1.0f, 0.8f, 0.4f)));
+                var top = p.Size(new Vector3(1.0f, 0.8f, 0.4f)).Y;
+                Part(t, PrimitiveType.Cube, pal.Black, new Vector3(-0.15f, top + 0.045f, 0), new Vector3(0.22f, 0.09f, 0.2f));
+                Part(t, PrimitiveType.Cylinder, pal.Linen, new Vector3(-0.15f, top + 0.075f, 0.07f), new Vector3(0.12f, 0.006f, 0.12f), new Vector3(55, 0, 0));
+                Part(t, PrimitiveType.Capsule, pal.Black, new Vector3(-0.15f, top + 0.12f, -0.02f), new Vector3(0.06f, 0.12f, 0.06f), new Vector3(0, 0, 90));
+                Part(t, PrimitiveType.Cube, pal.Linen, new Vector3(0.22f, top + 0.005f, 0.02f), new Vector3(0.15f, 0.01f, 0.2f), new Vector3(0, -8, 0));
+                Part(t, PrimitiveType.Cube, pal.Toy, new Vector3(0.3f, top + 0.015f, 0.02f), new Vector3(0.012f, 0.012f, 0.16f), new Vector3(0, 20, 0));
+                Part(t, PrimitiveType.Cube, pal.Wood, new Vector3(0, top - 0.12f, 0.18f), new Vector3(0.6f, 0.1f, 0.02f));
+                break;
+            }
+            case "chandelier":
+            {
+                // Six candle bulbs on brass arms over the dining table, high above every head.
+                Part(t, PrimitiveType.Cylinder, pal.Brass, new Vector3(0, 2.78f, 0), new Vector3(0.03f, 0.22f, 0.03f));
+                Part(t, PrimitiveType.Sphere, pal.Brass, new Vector3(0, 2.5f, 0), new Vector3(0.16f, 0.2f, 0.16f));
+                for (var i = 0; i < 6; i++)
+                {
+                    var a = i * 60f;
+                    var r = a * MathF.PI / 180f;
+                    var dir = new Vector3(MathF.Cos(r), 0, MathF.Sin(r));
+                    Part(t, PrimitiveType.Cube, pal.Brass, dir * 0.19f + new Vector3(0, 2.5f, 0), new Vector3(0.38f, 0.025f, 0.025f), new Vector3(0, -a, 0));
+                    Part(t, PrimitiveType.Cylinder, pal.Brass, dir * 0.38f + new Vector3(0, 2.52f, 0), new Vector3(0.07f, 0.015f, 0.07f));
+                    Part(t, PrimitiveType.Cylinder, pal.Linen, dir * 0.38f + new Vector3(0, 2.58f, 0), new Vector3(0.035f, 0.05f, 0.035f));
+                    Part(t, PrimitiveType.Sphere, pal.CandleBulb, dir * 0.38f + new Vector3(0, 2.67f, 0), new Vector3(0.05f, 0.07f, 0.05f));
+                }
+                var hang = Primitive.Empty("Solid", t, new Vector3(0, 2.72f, 0));
+                var box = hang.AddComponent<BoxCollider>();
+                box.size = new Vector3(0.9f, 0.56f, 0.9f);
+                box.navIgnore = true;
+                break;
+            }
+            case "bunkbed": BunkBed(t, pal, 1.0f, 1.8f); break;
+            case "bookcase":
+            {
+                // A tall case packed with books, a cornice on top.
+                var s = p.Size(new Vector3(1.2f, 2.4f, 0.38f));
+                Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, s.Y * 0.5f, -s.Z * 0.5f + 0.015f), new Vector3(s.X, s.Y, 0.03f));
+                foreach (var sx in new[] { -1f, 1f })
+                    Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(sx * (s.X * 0.5f - 0.025f), s.Y * 0.5f, 0), new Vector3(0.05f, s.Y, s.Z));
+                Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, s.Y + 0.04f, 0.01f), new Vector3(s.X + 0.08f, 0.08f, s.Z + 0.06f));
+                const int shelves = 6;
+                for (var i = 0; i < shelves; i++)
+                {
+                    var y = 0.06f + i * (s.Y - 0.12f) / (shelves - 1);
+                    Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, y, 0), new Vector3(s.X - 0.06f, 0.035f, s.Z));
+                    if (i == shelves - 1) break;
+                    // Runs of books of different heights, one leaning.
+                    var gap = (s.Y - 0.12f) / (shelves - 1);
+                    var x0 = -s.X * 0.5f + 0.06f;
+                    var widths = new[] { 0.34f, 0.22f, 0.3f };
+                    for (var j = 0; j < widths.Length; j++)
+                    {
+                        var bh = gap * (0.62f + 0.22f * ((i * 3 + j) * 37 % 10) / 10f);
+                        Part(t, PrimitiveType.Cube, pal.Books, new Vector3(x0 + widths[j] * 0.5f, y + 0.018f + bh * 0.5f, 0.02f), new Vector3(widths[j] - 0.01f, bh, s.Z * 0.72f));
+                        x0 += widths[j];
+                    }
+                    Part(t, PrimitiveType.Cube, pal.Books, new Vector3(x0 + 0.08f, y + 0.018f + gap * 0.3f, 0.02f), new Vector3(0.05f, gap * 0.62f, s.Z * 0.7f), new Vector3(0, 0, -18));
+                }
+                Block(t, Vector3.Zero, new Vector3(s.X, s.Y, s.Z));
+                break;
+            }
             default:
                 Engine.Current.Log.Warning($"house prop {p.name ?? "(unnamed)"}: unknown kind {p.kind}");
                 break;
@@ -362,6 +439,33 @@ public static class Furniture
         Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, 0.6f, -length * 0.5f + 0.03f), new Vector3(width + 0.06f, 1.2f, 0.07f));
         Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, 0.35f, length * 0.5f), new Vector3(width + 0.06f, 0.6f, 0.06f));
         Block(t, Vector3.Zero, new Vector3(width + 0.06f, 1.2f, length + 0.04f));
+    }
+
+    /// <summary>Two beds one over the other on four posts, a guard rail round the top one and a ladder at its side.</summary>
+    static void BunkBed(Transform t, HousePalette pal, float width, float length)
+    {
+        const float height = 1.75f;
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(x * width * 0.5f, height * 0.5f, z * (length * 0.5f - 0.035f)), new Vector3(0.07f, height, 0.07f));
+        foreach (var (y, blanket) in new[] { (0.25f, pal.BlueFabric), (1.2f, pal.RedFabric) })
+        {
+            Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, y, 0), new Vector3(width, 0.1f, length - 0.04f));
+            Part(t, PrimitiveType.Cube, pal.Linen, new Vector3(0, y + 0.13f, 0.01f), new Vector3(width - 0.08f, 0.16f, length - 0.12f));
+            Part(t, PrimitiveType.Cube, blanket, new Vector3(0, y + 0.23f, length * 0.14f), new Vector3(width - 0.04f, 0.04f, length * 0.64f));
+            Part(t, PrimitiveType.Cube, pal.Linen, new Vector3(0, y + 0.26f, -length * 0.5f + 0.28f), new Vector3(width * 0.66f, 0.1f, 0.32f));
+        }
+        // The guard rails of the top bunk, open on one side for the ladder.
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var rail = sx > 0 ? length - 0.1f : length * 0.55f;
+            Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(sx * width * 0.5f, 1.58f, sx > 0 ? 0 : -length * 0.2f), new Vector3(0.04f, 0.05f, rail));
+        }
+        Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(0, 1.5f, -length * 0.5f + 0.035f), new Vector3(width, 0.5f, 0.04f));
+        foreach (var dz in new[] { -0.17f, 0.17f })
+            Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(-width * 0.5f - 0.05f, 0.75f, length * 0.3f + dz), new Vector3(0.04f, 1.5f, 0.04f));
+        for (var i = 0; i < 4; i++)
+            Part(t, PrimitiveType.Cube, pal.DarkWood, new Vector3(-width * 0.5f - 0.05f, 0.35f + i * 0.33f, length * 0.3f), new Vector3(0.03f, 0.03f, 0.34f));
+        Block(t, Vector3.Zero, new Vector3(width + 0.06f, 1.8f, length + 0.04f));
     }
 
     static void Table(Transform t, Material m, Vector3 s)

@@ -42,7 +42,7 @@ public static class HouseBuilder
 
     public static IEnumerable<float> Build(HousePlan plan, HouseData data, HouseRefs refs, Transform? parent = null)
     {
-        var pal = new HousePalette();
+        var pal = new HousePalette(data);
         var root = Primitive.Empty("House", parent);
         refs.Root = root;
         refs.Plan = plan;
@@ -68,7 +68,8 @@ public static class HouseBuilder
             if (++n % 40 == 0) yield return 0.6f + 0.3f * n / Math.Max(1, data.props.Length);
         }
         var lights = Primitive.Empty("Lights", h).transform;
-        foreach (var l in data.lights) AddLight(l, lights);
+        var lamp = 0;
+        foreach (var l in data.lights) AddLight(l, plan, pal, lights, lamp++);
         // Rooms as cells and doorways as portals, so the host draws only what can be seen.
         var cells = HouseCells.Build(plan, refs.Doors);
         root.AddComponent<RenderCells>().map = cells;
@@ -107,29 +108,122 @@ public static class HouseBuilder
         }
     }
 
-    /// <summary>A wall cell is on the outside when a yard, porch, fence or empty cell touches it.</summary>
-    static bool IsOuterWall(HousePlan plan, int x, int y)
+    /// <summary>The top of the frame over a doorway: the wall's faces over a door start there.</summary>
+    const float FrameTop = DoorHeight + 0.1f;
+    const float GarageDoorTop = 2.6f;
+    const float SkirtingHeight = 0.14f, SkirtingDepth = 0.025f;
+
+    /// <summary>The heights a cell's sides are faced over where they meet a floor.</summary>
+    static (float Y0, float Y1)[] Spans(char c) => c switch
     {
-        for (var dy = -1; dy <= 1; dy++)
-            for (var dx = -1; dx <= 1; dx++)
-                if (!IsIndoor(plan[x + dx, y + dy])) return true;
-        return false;
+        '#' => [(0, WallHeight)],
+        'W' => [(0, SillHeight), (WindowTop, WallHeight)],
+        'D' or 'M' => [(FrameTop, WallHeight)],
+        'G' => [(GarageDoorTop, WallHeight)],
+        _ => [],
+    };
+
+    /// <summary>Which look a face towards a cell takes: its room's letter, or 'y' for the outside; 0 for no face (another wall).</summary>
+    static char FaceKey(char c) => c switch
+    {
+        'y' or 'p' or ' ' or 'F' => 'y',
+        _ when IsRoom(c) => c,
+        _ => '\0',
+    };
+
+    /// <summary>The four sides of a cell: the step to the neighbour in plan cells, the outward normal in the world and the turn that faces a quad that way.</summary>
+    static readonly (int Dx, int Dy, Vector3 Normal, float Yaw)[] Sides =
+    [
+        (0, -1, Vector3.UnitZ, 180f), (0, 1, -Vector3.UnitZ, 0f), (1, 0, Vector3.UnitX, -90f), (-1, 0, -Vector3.UnitX, 90f),
+    ];
+
+    /// <summary>
+    /// Runs of wall cells along a side that face the same look: (the cells' character, the look, the run).
+    /// A run lies along a row for the north and south sides, along a column for east and west.
+    /// </summary>
+    static IEnumerable<(char Src, char Key, CellRect Run)> FaceRuns(HousePlan plan, int dx, int dy)
+    {
+        var alongX = dy != 0;
+        int lines = alongX ? plan.Height : plan.Width, length = alongX ? plan.Width : plan.Height;
+        for (var line = 0; line < lines; line++)
+        {
+            char src = '\0', key = '\0';
+            var start = 0;
+            for (var i = 0; i <= length; i++)
+            {
+                char s = '\0', k = '\0';
+                if (i < length)
+                {
+                    var (x, y) = alongX ? (i, line) : (line, i);
+                    s = plan[x, y];
+                    k = Spans(s).Length > 0 ? FaceKey(plan[x + dx, y + dy]) : '\0';
+                    if (k == '\0') s = '\0';
+                }
+                if (s == src && k == key) continue;
+                if (src != '\0') yield return (src, key, alongX ? new CellRect(start, line, i - start, 1) : new CellRect(line, start, 1, i - start));
+                src = s; key = k; start = i;
+            }
+        }
     }
 
+    /// <summary>
+    /// Walls are solid boxes that are not drawn, and faces: each side that meets a floor is faced
+    /// with the covering of the room it looks into (the outside's where it looks out), with its
+    /// skirting along the foot; a wall between two rooms shows each its own.
+    /// </summary>
     static void BuildWalls(HousePlan plan, HousePalette pal, Transform h)
     {
         var walls = Primitive.Empty("Walls", h).transform;
-        foreach (var outer in new[] { true, false })
+        foreach (var r in plan.GreedyRects(c => c == '#'))
+            Block(plan, r, 0, WallHeight, walls, "Wall");
+        foreach (var (dx, dy, normal, yaw) in Sides)
         {
-            foreach (var r in plan.GreedyRects((x, y) => plan[x, y] == '#' && IsOuterWall(plan, x, y) == outer))
-                Solid(plan, r, 0, WallHeight, outer ? pal.Siding : pal.Wallpaper, walls, outer ? "OuterWall" : "Wall");
+            foreach (var (src, key, run) in FaceRuns(plan, dx, dy))
+            {
+                var look = key == 'y' ? null : pal.Room(key);
+                var paper = pal.WallFacing(key);
+                foreach (var (y0, y1) in Spans(src))
+                {
+                    var face = Face(plan, run, normal, yaw, y0, y1, paper, walls, "WallFace");
+                    if (y0 == 0 && look?.Skirting is { } skirting)
+                    {
+                        var along = face.transform.localScale.X;
+                        Primitive.Create(PrimitiveType.Cube, "Skirting", skirting, walls,
+                            face.transform.position with { Y = SkirtingHeight * 0.5f } + normal * (SkirtingDepth * 0.5f),
+                            new Vector3(along, SkirtingHeight, SkirtingDepth), new Vector3(0, yaw, 0), isStatic: true);
+                    }
+                }
+            }
+            // The reveals of the windows: the wall's ends either side of the opening.
+            foreach (var cell in RevealCells(plan, dx, dy))
+                Face(plan, cell, normal, yaw, SillHeight, WindowTop, pal.Reveal, walls, "Reveal");
         }
-        // Skirting along the foot of the inner walls reads the floor line in the flashlight.
-        foreach (var r in plan.GreedyRects((x, y) => plan[x, y] == '#' && !IsOuterWall(plan, x, y)))
-        {
-            var (c, s) = plan.WorldRect(r);
-            Primitive.Create(PrimitiveType.Cube, "Skirting", pal.DarkWood, walls, new Vector3(c.X, 0.07f, c.Y), new Vector3(s.X + 0.04f, 0.14f, s.Y + 0.04f), isStatic: true);
-        }
+    }
+
+    /// <summary>Wall cells whose side meets a window cell: the reveal is faced between the sill and the head.</summary>
+    static IEnumerable<CellRect> RevealCells(HousePlan plan, int dx, int dy)
+    {
+        for (var y = 0; y < plan.Height; y++)
+            for (var x = 0; x < plan.Width; x++)
+                if (plan[x, y] == '#' && plan[x + dx, y + dy] == 'W') yield return new CellRect(x, y, 1, 1);
+    }
+
+    /// <summary>A quad over the side of a run of cells, facing along <paramref name="normal"/>, between two heights.</summary>
+    static GameObject Face(HousePlan plan, CellRect run, Vector3 normal, float yaw, float y0, float y1, Material m, Transform parent, string name)
+    {
+        var (c, s) = plan.WorldRect(run);
+        var edge = new Vector3(c.X, (y0 + y1) * 0.5f, c.Y) + normal * (MathF.Abs(normal.X) > 0.5f ? s.X : s.Y) * 0.5f;
+        var along = MathF.Abs(normal.X) > 0.5f ? s.Y : s.X;
+        return Primitive.Create(PrimitiveType.Quad, name, m, parent, edge, new Vector3(along, y1 - y0, 1), new Vector3(0, yaw, 0), isStatic: true);
+    }
+
+    /// <summary>A solid box over cells between two heights that is not drawn (its faces are).</summary>
+    static GameObject Block(HousePlan plan, CellRect r, float y0, float y1, Transform parent, string name)
+    {
+        var (c, s) = plan.WorldRect(r);
+        var go = Primitive.Empty(name, parent, new Vector3(c.X, (y0 + y1) * 0.5f, c.Y));
+        go.AddComponent<BoxCollider>().size = new Vector3(s.X, y1 - y0, s.Y);
+        return go;
     }
 
     /// <summary>A static box over cells between two heights, drawn and solid.</summary>
@@ -146,9 +240,11 @@ public static class HouseBuilder
         var windows = Primitive.Empty("Windows", h).transform;
         foreach (var r in plan.GreedyRects(c => c == 'W'))
         {
-            Solid(plan, r, 0, SillHeight, pal.Siding, windows, "Sill");
-            Solid(plan, r, WindowTop, WallHeight, pal.Siding, windows, "WindowHead");
+            // The wall below and above the opening is faced with the walls (BuildWalls); here its body and the head's underside.
+            Block(plan, r, 0, SillHeight, windows, "Sill");
+            Block(plan, r, WindowTop, WallHeight, windows, "WindowHead");
             var (c, s) = plan.WorldRect(r);
+            Primitive.Create(PrimitiveType.Cube, "Soffit", pal.Reveal, windows, new Vector3(c.X, WindowTop + 0.005f, c.Y), new Vector3(s.X, 0.01f, s.Y), isStatic: true);
             var alongX = r.W >= r.H;
             var mid = (SillHeight + WindowTop) * 0.5f;
             var gap = WindowTop - SillHeight;
@@ -198,8 +294,8 @@ public static class HouseBuilder
     {
         foreach (var r in plan.GreedyRects(c => c == 'G'))
         {
-            Solid(plan, r, 0, 2.6f, pal.GarageDoor, h, "GarageDoor");
-            Solid(plan, r, 2.6f, WallHeight, pal.Siding, h, "GarageLintel");
+            Solid(plan, r, 0, GarageDoorTop, pal.GarageDoor, h, "GarageDoor");
+            Block(plan, r, GarageDoorTop, WallHeight, h, "GarageLintel");
         }
     }
 
@@ -250,12 +346,8 @@ public static class HouseBuilder
 
     static void Lintel(HousePlan plan, CellRect r, HousePalette pal, Transform parent)
     {
-        // The wall over a door takes the look of the wall it sits in.
-        var outer = false;
-        for (var i = 0; i < r.W && !outer; i++)
-            for (var j = 0; j < r.H && !outer; j++)
-                outer = IsOuterWall(plan, r.X + i, r.Y + j);
-        Solid(plan, r, DoorHeight, WallHeight, outer ? pal.Siding : pal.Wallpaper, parent, "Lintel");
+        // The wall over a door is faced with the walls either side of it (BuildWalls), from the frame's top up.
+        Block(plan, r, DoorHeight, WallHeight, parent, "Lintel");
         var (c, s) = plan.WorldRect(r);
         var alongX = r.W >= r.H;
         var len = alongX ? s.X : s.Y;
@@ -303,14 +395,20 @@ public static class HouseBuilder
         return pivot;
     }
 
-    static void AddLight(HouseLight l, Transform parent)
+    /// <summary>The tint of a lamp whose room gives none.</summary>
+    static readonly Color DefaultLamp = new(1.0f, 0.72f, 0.45f);
+
+    static void AddLight(HouseLight l, HousePlan plan, HousePalette pal, Transform parent, int index)
     {
-        var go = Primitive.Empty(l.name, parent, V3(l.at, new Vector3(0, 2, 0)));
+        var at = V3(l.at, new Vector3(0, 2, 0));
+        var go = Primitive.Empty(l.name, parent, at);
         var light = go.AddComponent<Light>();
         light.type = LightType.Point;
-        light.color = l.color.Length >= 3 ? new Color(l.color[0], l.color[1], l.color[2]) : Color.white;
+        var (x, y) = plan.CellAt(at.X, at.Z);
+        light.color = l.color.Length >= 3 ? new Color(l.color[0], l.color[1], l.color[2]) : pal.Room(plan[x, y])?.Lamp ?? DefaultLamp;
         light.intensity = l.intensity;
         light.range = l.range;
+        if (l.flicker) go.AddComponent<LampFlicker>().lamp = index;
     }
 
     internal static Vector3 V3(float[] a, Vector3 fallback) => a.Length >= 3 ? new Vector3(a[0], a[1], a[2]) : fallback;
