@@ -242,7 +242,7 @@ public sealed class WindowHost : IDisposable
         {
             foreach (var cam in world.TextureCameras)
             {
-                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!));
+                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!), engine.Clock.FrameCount);
             }
         }
         catch (Exception e) { Report(e); }
@@ -307,6 +307,7 @@ public sealed class WindowHost : IDisposable
         engine.Draw = null;
         view.Dispose();
         scene.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         gpu.Dispose();
         Raylib.CloseWindow();
