@@ -105,7 +105,10 @@ public static partial class ProceduralTextures
     }));
 
     /// <summary>A dark blue night with stars and a pale moon, laid out by longitude and latitude.</summary>
-    public static Texture2D NightSky() => Cached("nightsky", () =>
+    // Two megabytes, painted the same every time: the GPU's copy is enough once it is up.
+    public static Texture2D NightSky() => Cached("nightsky", () => Remakable(MakeNightSky));
+
+    static Texture2D MakeNightSky()
     {
         const int w = 1024, h = 512;
         var t = new Texture2D("nightsky", w, h);
@@ -137,7 +140,7 @@ public static partial class ProceduralTextures
         }
         t.Apply();
         return t;
-    });
+    }
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
