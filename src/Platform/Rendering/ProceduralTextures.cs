@@ -16,6 +16,13 @@ public static partial class ProceduralTextures
     static Texture2D Cached(string name, Func<Texture2D> make)
         => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
+    /// <summary>The textures made so far (by the warm-up, or by a level asking for them).</summary>
+    public static IEnumerable<Texture2D> Made()
+    {
+        foreach (var lazy in cache.Values)
+            if (lazy.IsValueCreated) yield return lazy.Value;
+    }
+
     /// <summary>Makes the house's shared textures side by side on worker threads, so a level's load finds them ready.</summary>
     public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => Fabric(), () => Brushed(), () => NightSky());
 
