@@ -12,7 +12,9 @@ namespace Marbleton.Bench;
 /// fixed 1/60 s step with vsync and the frame cap off, so each frame's time is its work. Every frame
 /// from the first one of "GamePlay" counts, load hitches included. Then a bare raylib loop draws,
 /// frame by frame, the merged static meshes the game drew (the cells it saw), with the same shader,
-/// lights chosen the same way, render scale and camera path.
+/// lights chosen the same way, render scale and camera path, after the flashlight's shadow map
+/// from the static casters the game's shadow pass drew, with the view's effects as the game set
+/// them (so at a quality with shadows both sides pay for the shadow pass and its taps).
 /// Prints play-p50/p90/p99/max-ms and play-max-after-first-ms, draw-calls (per frame, every view),
 /// visible-triangles (main view, per frame), peak-rss-mb and managed-mb, play-ratio (host mean over
 /// bare mean) and cull-ratio (triangles drawn over those the frustum alone would have let through).
@@ -24,7 +26,10 @@ public static class PlayBench
     static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("BENCH_PLAY_FRAMES"), out var f) && f > 0 ? f : 3600;
     const double Step = 1.0 / 60;
 
-    readonly record struct Pose(Matrix4x4 View, Matrix4x4 Proj, Vector3 Eye, Vector3 SpotPos, Vector3 SpotDir, int First, int Count);
+    readonly record struct Pose(Matrix4x4 View, Matrix4x4 Proj, Vector3 Eye, Vector3 SpotPos, Vector3 SpotDir, int First, int Count, Shadow Shadow);
+
+    /// <summary>A frame's shadow pass: the lamp's view, the map's side (0 for none), the static casters drawn, and the view's effects.</summary>
+    readonly record struct Shadow(Matrix4x4 LightView, Matrix4x4 LightProj, int Side, int First, int Count, LitShader.FrameEffects Effects, Vector3 Lamp);
 
     [Benchmark("play")]
     static void Run()
@@ -59,6 +64,7 @@ public static class PlayBench
         var times = new double[Frames];
         var poses = new Pose[Frames];
         var drawn = new List<int>(Frames * 32);
+        var casters = new List<int>(Frames * 16);
         // BENCH_PLAY_CSV names a file for one line a frame (time, drawing, triangles, draws, cells seen), to find what a slow frame was.
         using var csv = Environment.GetEnvironmentVariable("BENCH_PLAY_CSV") is { Length: > 0 } csvPath ? new StreamWriter(csvPath) : null;
         csv?.WriteLine("frame,ms,draw_ms,triangles,draws,cells,eye");
@@ -83,7 +89,10 @@ public static class PlayBench
             times[n] = sw.Elapsed.TotalMilliseconds;
             var first = drawn.Count;
             drawn.AddRange(scene.StaticBatchesDrawn);
-            poses[n] = PoseOf(world, first, drawn.Count - first);
+            var firstCaster = casters.Count;
+            casters.AddRange(scene.ShadowCastersDrawn);
+            poses[n] = PoseOf(world, first, drawn.Count - first,
+                new Shadow(scene.LastLightView, scene.LastLightProj, scene.LastShadowSide, firstCaster, casters.Count - firstCaster, scene.LastEffects, scene.LastShadowLamp));
             triangles += scene.Triangles;
             csv?.WriteLine($"{n},{times[n]:0.00},{drawMs[n]:0.00},{scene.Triangles},{scene.DrawCalls},{string.Join(' ', scene.VisibleCells.Select(c => world.Cells?.Cells[c].Name))},{poses[n].Eye.X:0.0} {poses[n].Eye.Y:0.0} {poses[n].Eye.Z:0.0}");
         }
@@ -101,7 +110,7 @@ public static class PlayBench
         var merges = scene.StaticRebuilds - rebuilds0;
 
         var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
-        var bare = Bare(world, set, poses.AsSpan(0, n).ToArray(), drawn, scale);
+        var bare = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale);
         var bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (n + 60);
         var sorted = times.Take(n).Order().ToArray();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
@@ -110,6 +119,7 @@ public static class PlayBench
         Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.VertexCount)} vertices, {set.Batches.Sum(b => b.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}{(set.WasPrepared ? ", made while the scene was built" : "")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
         Console.WriteLine($"play: processor time per frame, all threads (the work itself, less shaken by the machine's other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms, ratio {hostCpu / Math.Max(1e-9, bareCpu):0.00}");
         Console.WriteLine($"play: quality {engine.Display.Quality}, {host.Scene.DustDrawn} dust motes in the last view");
+        Console.WriteLine($"play: the bare loop draws the static meshes seen and the flashlight's shadow map from their casters ({casters.Count / (double)Math.Max(1, n):0.0} per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws the moving parts and their shadows, the sky, dust, particles, the hands, the mini-map (every {SceneRenderer.MapFrameInterval} frames) and the HUD");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
         Console.WriteLine($"play-p99-ms: {P(0.99):0.00}");
@@ -130,33 +140,42 @@ public static class PlayBench
         return "none";
     }
 
-    static Pose PoseOf(RenderWorld world, int first, int count)
+    static Pose PoseOf(RenderWorld world, int first, int count, Shadow shadow)
     {
         var cam = world.MainCamera;
-        if (cam is null) return new Pose(Matrix4x4.Identity, Matrix4x4.Identity, default, default, Vector3.UnitZ, first, count);
+        if (cam is null) return new Pose(Matrix4x4.Identity, Matrix4x4.Identity, default, default, Vector3.UnitZ, first, count, default);
         var aspect = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
         var spot = world.FlashlightFor(cam);
         return new Pose(cam.ViewMatrix, cam.ProjectionMatrix(aspect), cam.transform.position,
-            spot?.transform.position ?? cam.transform.position, spot?.transform.forward ?? cam.transform.forward, first, count);
+            spot?.transform.position ?? cam.transform.position, spot?.transform.forward ?? cam.transform.forward, first, count, shadow);
     }
 
     /// <summary>
     /// The merged static meshes the game drew in each frame, drawn again in its order with the
-    /// lighting shader along the recorded camera path, each with the point lights that reach it.
+    /// lighting shader along the recorded camera path, each with the point lights that reach it;
+    /// before them, the flashlight's shadow map from the static casters the game's shadow pass
+    /// drew, at its size, and the view's effects (the shadow's taps, bump, vignette and grain) as
+    /// the game set them. Not drawn here: the moving parts and their shadows, the sky, dust,
+    /// particles, the hands, the mini-map, the HUD; nor is the game's own update run.
     /// </summary>
-    static double[] Bare(RenderWorld world, StaticBatchSet set, Pose[] poses, List<int> drawn, float scale)
+    static double[] Bare(RenderWorld world, SceneRenderer scene, StaticBatchSet set, Pose[] poses, List<int> drawn, List<int> casters, float scale)
     {
         using var gpu = new GpuCache();
         using var lit = new LitShader();
         using var view = new ViewTarget();
         var mat = Raylib.LoadMaterialDefault();
         mat.Shader = lit.Shader;
+        var depthShader = SceneRenderer.LoadDepthShader();
+        var depthMat = Raylib.LoadMaterialDefault();
+        depthMat.Shader = depthShader;
+        uint shadowFbo = 0, shadowDepth = 0;
+        var shadowSide = 0;
         // The game let its copy of the merged triangles go once they were on the GPU: merge again (the same scene merges the same way).
         var again = StaticBatcher.Build(world);
         if (again.Batches.Count != set.Batches.Count || again.Batches.Where((b, i) => b.TriangleCount != set.Batches[i].TriangleCount).Any())
             throw new InvalidOperationException("the scene merged differently the second time");
         var statics = again.Batches.Select(b => (mesh: GpuCache.Upload(b.Mesh), tex: gpu.Texture(b.Texture), emission: LitShader.Linear(V(b.Emission)),
-            centre: (b.BoundsMin + b.BoundsMax) * 0.5f, radius: Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f)).ToList();
+            centre: (b.BoundsMin + b.BoundsMax) * 0.5f, radius: Vector3.Distance(b.BoundsMin, b.BoundsMax) * 0.5f, height: b.Texture?.HeightInAlpha == true)).ToList();
         var lamps = world.Lights.Where(l => l.type == LightType.Point && l.isActiveAndEnabled && l.intensity > 0 && l.range > 0)
             .Select(l => (pos: l.transform.position, colour: LitShader.Linear(V(l.color)) * l.intensity, range: l.range)).ToArray();
         var pointPos = new Vector3[LitShader.MaxPointLights];
@@ -175,17 +194,45 @@ public static class PlayBench
             sw.Restart();
             int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
+            var sh = p.Shadow;
+            if (sh.Side > 0)
+            {
+                if (sh.Side != shadowSide)
+                {
+                    if (shadowSide != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); }
+                    shadowFbo = Rlgl.LoadFramebuffer();
+                    Rlgl.EnableFramebuffer(shadowFbo);
+                    shadowDepth = Rlgl.LoadTextureDepth(sh.Side, sh.Side, false);
+                    Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+                    Rlgl.DisableFramebuffer();
+                    shadowSide = sh.Side;
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(shadowFbo);
+                Rlgl.Viewport(0, 0, sh.Side, sh.Side);
+                Rlgl.ClearScreenBuffers();
+                SceneRenderer.BeginCamera(sh.LightView, sh.LightProj);
+                Rlgl.EnableBackfaceCulling();
+                for (var k = sh.First; k < sh.First + sh.Count; k++) Raylib.DrawMesh(scene.CasterMesh(casters[k]), depthMat, Matrix4x4.Identity);
+                SceneRenderer.EndCamera();
+                Rlgl.DisableFramebuffer();
+                Rlgl.Viewport(0, 0, ww, wh);
+                Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+                Rlgl.EnableTexture(shadowDepth);
+                Rlgl.ActiveTextureSlot(0);
+            }
             var (_, _, scaled) = view.Begin(ww, wh, scale, clear);
             SceneRenderer.BeginCamera(p.View, p.Proj);
             Rlgl.EnableBackfaceCulling();
             lit.SetFrame(new LitShader.FrameLights(p.Eye, V(s.ambientLight), V(s.fogColor), s.fog ? s.fogDensity : 0,
                 spot is not null, p.SpotPos, p.SpotDir, spot is null ? default : LitShader.Linear(V(spot.color)) * spot.intensity, spot?.range ?? 1,
                 MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad), MathF.Cos((spot?.innerSpotAngle ?? 30) * 0.5f * MathX.Deg2Rad)));
+            lit.SetEffects(sh.Effects, sh.Lamp);
             // Nearest reach first, as the game orders them.
             var order = lamps.OrderBy(l => Vector3.Distance(l.pos, p.Eye) - l.range).ToArray();
             for (var k = p.First; k < p.First + p.Count; k++)
             {
-                var (mesh, tex, emission, centre, radius) = statics[drawn[k]];
+                var (mesh, tex, emission, centre, radius, height) = statics[drawn[k]];
                 var count = 0;
                 foreach (var l in order)
                 {
@@ -196,7 +243,7 @@ public static class PlayBench
                 }
                 lit.SetPoints(count, pointPos, pointCol, pointRange);
                 SetAlbedo(ref mat, tex);
-                lit.SetDraw(emission, Vector2.One, false);
+                lit.SetDraw(emission, Vector2.One, false, height);
                 Raylib.DrawMesh(mesh, mat, Matrix4x4.Identity);
             }
             SceneRenderer.EndCamera();
@@ -205,6 +252,8 @@ public static class PlayBench
             if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }
         foreach (var st in statics) Raylib.UnloadMesh(st.mesh);
+        if (shadowSide != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); }
+        Raylib.UnloadShader(depthShader);
         return times;
     }
 

@@ -12,6 +12,10 @@ namespace Marbleton.Desktop;
 /// </summary>
 public static class Warmup
 {
+    /// <summary>Set once the house's textures are made: the window can put them on the GPU before a level asks.</summary>
+    public static bool TexturesMade => texturesMade;
+    static volatile bool texturesMade;
+
     public static Thread Start()
     {
         var t = new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
@@ -27,6 +31,7 @@ public static class Warmup
         catch (ContentError) { }
         // The clown's face and costume (a fifth of a second to paint on a busy machine).
         ClownTextures.Prewarm();
+        texturesMade = true;
         // The house's clips (tens of ms), which the first level's build would otherwise synthesise.
         foreach (var _ in HouseSounds.All()) { }
         // The unseen clown's giggle and breath, first heard in the middle of play.

@@ -179,6 +179,28 @@ public sealed class WindowHost : IDisposable
         return CommandLine.ExitScreenshotFailed;
     }
 
+    bool texturesUp;
+
+    /// <summary>
+    /// The textures the warm-up made go up to the GPU while the menus are up, and their pixels
+    /// (some twenty megabytes) are let go and collected then: a level's load finds them uploaded,
+    /// and never holds the CPU's and the GPU's copies side by side with its own work.
+    /// </summary>
+    void UploadWarmTextures()
+    {
+        texturesUp = true;
+        var uploaded = 0;
+        foreach (var t in ProceduralTextures.Made().Append(ClownTextures.Face).Append(ClownTextures.Cloth))
+        {
+            if (gpu.Holds(t)) continue; // a level that started first has them up already
+            gpu.Texture(t);
+            uploaded++;
+        }
+        if (uploaded == 0) return;
+        GpuInfo.Finish();
+        trimPending = true;
+    }
+
     RunRecorder? recorder;
     bool replaying;
     readonly List<Action<byte[]?>> captures = new();
@@ -189,6 +211,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void BeforeFrame()
     {
+        if (!texturesUp && Warmup.TexturesMade) UploadWarmTextures();
         if (trimPending)
         {
             // Once every handler of the load has run (the walkable map's bake among them).
@@ -242,7 +265,7 @@ public sealed class WindowHost : IDisposable
         {
             foreach (var cam in world.TextureCameras)
             {
-                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!));
+                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!), engine.Clock.FrameCount);
             }
         }
         catch (Exception e) { Report(e); }
@@ -307,6 +330,7 @@ public sealed class WindowHost : IDisposable
         engine.Draw = null;
         view.Dispose();
         scene.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         gpu.Dispose();
         Raylib.CloseWindow();

@@ -45,6 +45,9 @@ public sealed unsafe class GpuCache : IDisposable
         return made;
     }
 
+    /// <summary>Whether the texture is on the GPU already (at any version).</summary>
+    public bool Holds(PTexture t) => textures.ContainsKey(t.Id);
+
     public Mesh Primitive(PrimitiveType type)
     {
         if (primitives.TryGetValue(type, out var m)) return m;

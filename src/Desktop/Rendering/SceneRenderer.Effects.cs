@@ -54,6 +54,8 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     void RenderShadow(RenderWorld world, PCamera cam, int width, int height)
     {
+        shadowDrawn.Clear();
+        LastShadowSide = 0;
         var spot = cam.ambientOverride is null ? world.FlashlightFor(cam) : null;
         var side = spot is null ? 0 : ShadowSize(Quality);
         effects = new LitShader.FrameEffects(0, Matrix4x4.Identity, 0, Quality == RenderQuality.High && cam.ambientOverride is null,
@@ -77,10 +79,12 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         var cells = world.Cells is { } map && batches?.Cells == map ? map : null;
         shadowCells.Compute(cells, t.position, lightVp, 0.1f);
-        foreach (var (mesh, min, max, zone) in casterMeshes)
+        for (var i = 0; i < casterMeshes.Count; i++)
         {
+            var (mesh, min, max, zone) = casterMeshes[i];
             if (!shadowCells.IsZoneVisible(zone) || !frustum.Intersects((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
             Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity);
+            shadowDrawn.Add(i);
             DrawCalls++;
         }
         DrawMovingCasters(world, frustum, t.position);
@@ -90,10 +94,26 @@ public sealed unsafe partial class SceneRenderer
 
         effects = effects with { ShadowMode = Quality == RenderQuality.High ? 2 : 1, LightViewProj = lightVp, ShadowTexel = 1f / side };
         shadowLamp = t.position;
+        LastShadowSide = side; LastLightView = lightView; LastLightProj = lightProj;
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
         Rlgl.EnableTexture(shadowDepth);
         Rlgl.ActiveTextureSlot(0);
     }
+
+    // What the last view's shadow pass drew, for the play benchmark's bare loop to draw the same.
+    readonly List<int> shadowDrawn = new();
+    /// <summary>The shadow map's side in the last view (0: it drew none).</summary>
+    public int LastShadowSide { get; private set; }
+    public Matrix4x4 LastLightView { get; private set; }
+    public Matrix4x4 LastLightProj { get; private set; }
+    /// <summary>The static caster meshes the last view's shadow pass drew (the moving ones are merged anew each frame).</summary>
+    public IReadOnlyList<int> ShadowCastersDrawn => shadowDrawn;
+    public Mesh CasterMesh(int index) => casterMeshes[index].mesh;
+    /// <summary>The last view's effects (shadow, bump, vignette, grain) and the lamp its shadow is seen from.</summary>
+    public LitShader.FrameEffects LastEffects => effects;
+    public Vector3 LastShadowLamp => shadowLamp;
+    /// <summary>The depth-only shader the shadow pass draws with.</summary>
+    public static Shader LoadDepthShader() => Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
 
     /// <summary>The view's effects, once its lights are set.</summary>
     void SetEffects() => lit.SetEffects(effects, shadowLamp);

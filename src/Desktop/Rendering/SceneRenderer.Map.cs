@@ -32,11 +32,31 @@ public sealed unsafe partial class SceneRenderer
     static bool IsTopDownMap(PCamera cam)
         => cam.orthographic && cam.ambientOverride is not null && Vector3.Dot(cam.transform.forward, -Vector3.UnitY) > 0.9999f;
 
-    /// <summary>Draws a camera into its own target: the map from its cache, any other camera in full.</summary>
-    public void RenderInto(RenderWorld world, PCamera cam, RenderTexture2D target)
+    /// <summary>
+    /// The map's view is drawn on every this many frames and kept between: it is a small picture
+    /// in a corner that follows the player at walking pace, and on a software rasteriser its own
+    /// pass (a render target of its own, waited for before the HUD can show it) costs a few
+    /// milliseconds a frame. A new map picture is drawn at once.
+    /// </summary>
+    public const int MapFrameInterval = 2;
+    readonly Dictionary<uint, long> mapDrawnAt = new();
+
+    /// <summary>
+    /// Draws a camera into its own target: the map from its cache, any other camera in full. With
+    /// the frame's number, the map's view may keep the picture of a frame ago (see <see cref="MapFrameInterval"/>).
+    /// </summary>
+    public void RenderInto(RenderWorld world, PCamera cam, RenderTexture2D target, long frame = -1)
     {
         int w = target.Texture.Width, h = target.Texture.Height;
-        if (IsTopDownMap(cam)) EnsureMapCache(world, cam, h);
+        if (IsTopDownMap(cam))
+        {
+            var rebuilt = EnsureMapCache(world, cam, h);
+            if (frame >= 0)
+            {
+                if (!rebuilt && hasMapCache && mapDrawnAt.TryGetValue(target.Id, out var at) && frame >= at && frame - at < MapFrameInterval) return;
+                mapDrawnAt[target.Id] = frame;
+            }
+        }
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRl(cam.clearColor));
         try
@@ -47,12 +67,13 @@ public sealed unsafe partial class SceneRenderer
         finally { Raylib.EndTextureMode(); }
     }
 
-    void EnsureMapCache(RenderWorld world, PCamera cam, int height)
+    /// <summary>Makes the map's picture if it is missing or stale; true when it was made now.</summary>
+    bool EnsureMapCache(RenderWorld world, PCamera cam, int height)
     {
         EnsureBatches(world);
         var key = (StaticRebuilds, cam.transform.position.Y, cam.transform.rotation, cam.orthographicSize, height,
             Rgb(cam.ambientOverride!.Value), Rgb(cam.clearColor), lit.Gamma, cam.farClipPlane);
-        if (hasMapCache && key == mapKey) return;
+        if (hasMapCache && key == mapKey) return false;
         mapKey = key;
 
         // The level's extent along the picture's axes.
@@ -118,6 +139,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.UnloadFramebuffer(target.Id);
         mapCache = target.Texture;
         hasMapCache = true;
+        return true;
     }
 
     /// <summary>An orthographic projection of the given half extents with the camera's depth range.</summary>

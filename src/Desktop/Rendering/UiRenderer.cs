@@ -11,34 +11,189 @@ namespace Marbleton.Desktop.Rendering;
 /// images (camera render textures included), texts with alignment and a shadow, the caret of a
 /// focused field, and hover, press, selection and disabled tints on buttons.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     readonly FontSet fonts;
     readonly GpuCache gpu;
+    readonly UiRetainedLayer layer = new();
+    RenderTexture2D picture;
+    bool hasPicture;
+
+    /// <summary>
+    /// Whether what stays the same is drawn from a picture kept between frames (see
+    /// <see cref="UiRetainedLayer"/>); off, every item is drawn every frame. MARBLETON_UI_CACHE=0 starts it off.
+    /// </summary>
+    public bool Retained { get; set; } = Environment.GetEnvironmentVariable("MARBLETON_UI_CACHE") != "0";
+    /// <summary>Frames the picture was drawn again, for the benchmarks.</summary>
+    public int PictureRedraws { get; private set; }
+    /// <summary>Items drawn in the last frame: live ones, and those drawn into the picture when it was drawn again.</summary>
+    public int ItemsDrawn { get; private set; }
 
     public UiRenderer(FontSet fonts, GpuCache gpu) { this.fonts = fonts; this.gpu = gpu; }
 
+    /// <summary>Draws the list over what the window holds, in window pixels.</summary>
     public void Draw(List<UiDrawItem> items)
     {
-        foreach (var item in items)
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        ItemsDrawn = 0;
+        // A window whose pixels are not its units (a high-density screen) draws straight: the picture would be at the wrong density.
+        if (!Retained || sw != Raylib.GetRenderWidth() || sh != Raylib.GetRenderHeight() || !EnsurePicture(sw, sh))
         {
-            var q = item.Quad;
-            var w = q.Width; var h = q.Height;
-            if (w <= 0.01f || h <= 0.01f || item.Color.a <= 0.001f) continue;
-            var c = q.Center;
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(c.X, c.Y, 0);
-            if (MathF.Abs(item.Rotation) > 0.01f) Rlgl.Rotatef(item.Rotation, 0, 0, 1);
-            switch (item.Kind)
-            {
-                case UiDrawKind.Image: DrawImage(item, w, h); break;
-                case UiDrawKind.RawImage: DrawRaw(item, w, h); break;
-                case UiDrawKind.Text: DrawText(item, w, h); break;
-                case UiDrawKind.Caret: DrawCaret(item, w, h); break;
-            }
-            Rlgl.PopMatrix();
+            foreach (var item in items)
+                if (UiRetainedLayer.Drawable(item) && !BoundsOf(item).Clip(sw, sh).IsEmpty) DrawItem(item);
+            return;
+        }
+        layer.Plan(items, BoundsOf, sw, sh);
+        if (layer.Redraw) DrawPicture(items, sw, sh);
+        if (layer.Composite.Count > 0) LayPicture(sw, sh);
+        foreach (var i in layer.Live) DrawItem(items[i]);
+    }
+
+    /// <summary>The picture's target at the window's size: colour only, nothing in it is depth tested.</summary>
+    unsafe bool EnsurePicture(int w, int h)
+    {
+        if (hasPicture && picture.Texture.Width == w && picture.Texture.Height == h) return true;
+        FreePicture();
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = tex != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            if (tex != 0) Rlgl.UnloadTexture(tex);
+            Retained = false;
+            return false;
+        }
+        picture = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        // Laid over the window texel for pixel.
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        hasPicture = true;
+        layer.Invalidate();
+        return true;
+    }
+
+    void FreePicture()
+    {
+        if (!hasPicture) return;
+        Rlgl.UnloadFramebuffer(picture.Id);
+        Rlgl.UnloadTexture(picture.Texture.Id);
+        hasPicture = false;
+    }
+
+    // GL blend factors and equation.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Draws the held items into the picture with their alpha kept premultiplied (colour blended
+    /// as on the window, coverage accumulated), so laying it over the view gives what drawing them
+    /// there would.
+    /// </summary>
+    void DrawPicture(List<UiDrawItem> items, int w, int h)
+    {
+        PictureRedraws++;
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        try { foreach (var i in layer.Cached) DrawItem(items[i]); }
+        finally
+        {
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
         }
     }
+
+    /// <summary>The picture over the window, in its rectangles that hold anything: one draw.</summary>
+    void LayPicture(int w, int h)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(picture.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var r in layer.Composite)
+        {
+            // The target is stored bottom row first.
+            float u0 = r.X0 / (float)w, u1 = r.X1 / (float)w, v0 = 1 - r.Y0 / (float)h, v1 = 1 - r.Y1 / (float)h;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.X0, r.Y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.X0, r.Y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.X1, r.Y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.X1, r.Y0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Every pixel an item can touch: its quad, with room for outlines and the focus frame, text
+    /// lines wider or taller than their box, glyphs' overhang and shadows, and a radial fill's circle.
+    /// </summary>
+    UiRetainedLayer.PixelRect BoundsOf(UiDrawItem item)
+    {
+        var q = item.Quad;
+        var c = q.Center;
+        var hw = q.Width / 2; var hh = q.Height / 2;
+        var pad = 2f;
+        switch (item.Kind)
+        {
+            case UiDrawKind.Image when item.Image is { } img:
+                pad += img.outline * item.Scale + (item.State == SelectableState.Selected ? 6 : 0);
+                if (img.sprite?.texture is null && img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && img.shape == ImageShape.Rectangle)
+                    hw = hh = MathF.Sqrt(hw * hw + hh * hh);
+                break;
+            case UiDrawKind.Text or UiDrawKind.Caret when item.Lines is { Count: > 0 } lines:
+            {
+                // The block of lines, from the first's top to the last's foot, widest line either side.
+                var (x0, y0) = LineOrigin(item, 0, q.Width, q.Height, out _);
+                var (_, yl) = LineOrigin(item, lines.Count - 1, q.Width, q.Height, out _);
+                var wide = 0f;
+                for (var i = 0; i < lines.Count; i++)
+                {
+                    var (x, _) = LineOrigin(item, i, q.Width, q.Height, out var lw);
+                    wide = MathF.Max(wide, MathF.Max(MathF.Abs(x), MathF.Abs(x + lw)));
+                }
+                hw = MathF.Max(hw, wide + item.FontPx / 14 + 2);
+                hh = MathF.Max(hh, MathF.Max(MathF.Abs(y0), MathF.Abs(yl + item.FontPx)));
+                pad += item.FontPx * 0.35f + 6 + MathF.Max(1, item.FontPx / 18);
+                break;
+            }
+            case UiDrawKind.Caret:
+                pad += item.FontPx + 4; // a caret in an empty field
+                break;
+        }
+        hw += pad; hh += pad;
+        if (MathF.Abs(item.Rotation) > 0.01f) hw = hh = MathF.Sqrt(hw * hw + hh * hh);
+        return UiRetainedLayer.PixelRect.Around(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
+    }
+
+    void DrawItem(UiDrawItem item)
+    {
+        ItemsDrawn++;
+        var q = item.Quad;
+        var w = q.Width; var h = q.Height;
+        var c = q.Center;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.X, c.Y, 0);
+        if (MathF.Abs(item.Rotation) > 0.01f) Rlgl.Rotatef(item.Rotation, 0, 0, 1);
+        switch (item.Kind)
+        {
+            case UiDrawKind.Image: DrawImage(item, w, h); break;
+            case UiDrawKind.RawImage: DrawRaw(item, w, h); break;
+            case UiDrawKind.Text: DrawText(item, w, h); break;
+            case UiDrawKind.Caret: DrawCaret(item, w, h); break;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    public void Dispose() => FreePicture();
 
     static PColor Tint(PColor c, SelectableState s) => s switch
     {

@@ -16,6 +16,13 @@ public static partial class ProceduralTextures
     static Texture2D Cached(string name, Func<Texture2D> make)
         => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
+    /// <summary>The textures made so far (by the warm-up, or by a level asking for them).</summary>
+    public static IEnumerable<Texture2D> Made()
+    {
+        foreach (var lazy in cache.Values)
+            if (lazy.IsValueCreated) yield return lazy.Value;
+    }
+
     /// <summary>Makes the house's shared textures side by side on worker threads, so a level's load finds them ready.</summary>
     public static void Prewarm() => Parallel.Invoke(() => Wood(), () => Floorboards(), () => Wallpaper(), () => Tiles(), () => Noise(), () => Fabric(), () => Brushed(), () => NightSky());
 
@@ -105,7 +112,10 @@ public static partial class ProceduralTextures
     }));
 
     /// <summary>A dark blue night with stars and a pale moon, laid out by longitude and latitude.</summary>
-    public static Texture2D NightSky() => Cached("nightsky", () =>
+    // Two megabytes, painted the same every time: the GPU's copy is enough once it is up.
+    public static Texture2D NightSky() => Cached("nightsky", () => Remakable(MakeNightSky));
+
+    static Texture2D MakeNightSky()
     {
         const int w = 1024, h = 512;
         var t = new Texture2D("nightsky", w, h);
@@ -137,7 +147,7 @@ public static partial class ProceduralTextures
         }
         t.Apply();
         return t;
-    });
+    }
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 

@@ -76,9 +76,14 @@ public class ProceduralTexturesTests
     public void A_house_texture_let_go_after_upload_is_made_again_the_same_and_others_keep_theirs()
     {
         var paper = ProceduralTextures.Wallpaper(WallPattern.Stripes, new Color(0.5f, 0.4f, 0.3f), new Color(0.2f, 0.2f, 0.2f), seed: 9);
-        var before = paper.Pixels.ToArray();
-        paper.ReleasePixels();
-        Assert.Equal(before, paper.Pixels);
+        // The night sky's stars are scattered from a fixed seed: painted again, they fall in the same places.
+        foreach (var t in new[] { paper, ProceduralTextures.NightSky() })
+        {
+            Assert.NotNull(t.Remake); // the host may let its pixels go
+            var before = t.Pixels.ToArray();
+            t.ReleasePixels();
+            Assert.Equal(before, t.Pixels);
+        }
         var drawn = new Texture2D("drawn", 2, 2);
         drawn.SetPixel(1, 1, Color.red);
         drawn.ReleasePixels();
