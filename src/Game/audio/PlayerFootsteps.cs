@@ -5,9 +5,8 @@ namespace Marbleton.Game;
 
 /// <summary>
 /// On the player: a step each time the body has walked a stride, the sound of the room's floor,
-/// from the feet, through the sound manager's effects. The stride is the head bob's, so with the bob
-/// on a step lands as the view dips. Louder when running, and heard through the room's reverb like
-/// every placed sound. Nothing here touches the game's state or its random numbers.
+/// through the sound manager's effects. The stride is the head bob's, so with the bob on a step
+/// lands as the view dips. Louder when running. Nothing here touches the game's state or its random numbers.
 /// </summary>
 public sealed class PlayerFootsteps : MonoBehaviour
 {
@@ -18,7 +17,7 @@ public sealed class PlayerFootsteps : MonoBehaviour
     /// <summary>Planar speed over which the body was moved, not walked.</summary>
     public const float Teleported = 12f;
     /// <summary>Quiet enough that a walking step stays a few dB under the clown's tread 8 units off.</summary>
-    public const float WalkVolume = 0.11f, RunVolume = 0.2f;
+    public const float WalkVolume = 0.08f, RunVolume = 0.17f;
 
     public HousePlan? Plan;
     public HouseData? House;
@@ -63,8 +62,8 @@ public sealed class PlayerFootsteps : MonoBehaviour
         // Takes in a scrambled order, from the step count alone.
         var take = (int)((uint)(steps * 2654435761u) >> 29) % StepSounds.Takes;
         steps++;
-        SoundManager.instance?.PlayEffectAt(StepSounds.Of(surface, take), transform.position + new Vector3(0, 0.3f, 0),
-            near: 2f, far: 12f, volumeScale: running ? RunVolume : WalkVolume);
+        // The listener's own feet: not placed, so no source is made and no ray is cast per step.
+        SoundManager.instance?.PlayEffect(StepSounds.Of(surface, take), running ? RunVolume : WalkVolume);
     }
 
     StepSurface SurfaceHere()

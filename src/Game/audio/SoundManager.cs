@@ -151,6 +151,13 @@ public sealed class SoundManager : SingletonSounds<SoundManager>
         _FGSource.PlayOneShot(_clip);
     }
 
+    /// <summary>Plays an effect once over the foreground source, scaled by <paramref name="volumeScale"/> (0 to 1), as the same switches allow.</summary>
+    public void PlayEffect(AudioClip? _clip, float volumeScale)
+    {
+        if (!_soundEnabled || _clip is null) return;
+        _FGSource.PlayOneShot(_clip, Math.Clamp(volumeScale, 0f, 1f));
+    }
+
     /// <summary>
     /// Plays an effect once from a place in the house, as the same switches and effects volume allow
     /// as <see cref="PlayEffect(AudioClip?)"/>: a placed one-shot, full within <paramref name="near"/>
