@@ -9,7 +9,8 @@ namespace Marbleton.Bench;
 /// soak-speed: ten minutes of game time, the level loaded again each time it ends (as the level
 /// selection loads one) so the bot plays it again and the whole span is the level in play; prints
 /// soak-speedup (game seconds per wall second) and soak-wall-s.
-/// memory: managed memory after a full collection at one minute and at thirty minutes of game time.
+/// memory: managed memory after a full collection at one minute and at thirty minutes of game time,
+/// the level loaded again each time it ends too.
 /// </summary>
 public static class SoakBench
 {
@@ -37,11 +38,14 @@ public static class SoakBench
     {
         PeakRssOfWindowedRun();
         using var run = Open();
-        var first = Step(run, PerMinute);
+        // Played again each time it ends, as soak-speed does: one play lasts about a minute, and the
+        // thirty minutes must be thirty minutes of the level in play.
+        var plays0 = plays;
+        var first = Step(run, PerMinute, replay: true);
         var oneMin = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
-        var rest = Step(run, 29 * PerMinute);
+        var rest = Step(run, 29 * PerMinute, replay: true);
         var thirtyMin = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
-        Console.WriteLine($"memory: headless level {Level}, {(first + rest) * HeadlessHost.Step / 60:0.0} min of game time; {Census(run.Engine)}; {Ended(run)}");
+        Console.WriteLine($"memory: headless level {Level}, {(first + rest) * HeadlessHost.Step / 60:0.0} min of game time, {plays - plays0} plays of it; {Census(run.Engine)}; {Ended(run)}");
         Console.WriteLine($"managed-mb-1min: {oneMin:0.00}");
         Console.WriteLine($"managed-mb-30min: {thirtyMin:0.00}");
         Console.WriteLine($"managed-growth-pct: {(thirtyMin - oneMin) / oneMin * 100:0.0}");
