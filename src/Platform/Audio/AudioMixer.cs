@@ -269,9 +269,9 @@ internal sealed class AudioMixer
         foreach (var v in voices)
         {
             if (v.Source != src || v.Paused) continue;
-            var clip = v.Clip.Samples;
+            var clip = v.Clip.Pcm;
             var step = v.Clip.frequency / (double)AudioSystem.SampleRate;
-            var gain = src.mute ? 0f : v.Volume;
+            var gain = src.mute ? 0f : v.Volume * AudioClip.PcmScale;
             var pos = v.Position;
             for (var f = 0; f < m.Length; f++)
             {
@@ -298,7 +298,7 @@ internal sealed class AudioMixer
 
     static void Move(AudioSystem.Voice v, int frames)
     {
-        var len = v.Clip.Samples.Length;
+        var len = v.Clip.Pcm.Length;
         v.Position += frames * (v.Clip.frequency / (double)AudioSystem.SampleRate);
         if (v.Position < len) return;
         if (v.Loop && len > 0) v.Position %= len;
