@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marbleton.Platform;
 
-namespace Marbleton.Game.Tests.scenes.gameplay;
+namespace Marbleton.Game.Tests;
 
 public class FlashlightAimTests
 {
