@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Marbleton.Platform;
 
 namespace Marbleton.Game;
 
@@ -32,6 +33,10 @@ internal static class ClipSynth
         var i = Math.Min((int)x, TableSize - 1);
         return sine[i] + (sine[i + 1] - sine[i]) * (x - i);
     }
+
+    /// <summary>A clip synthesised once, on first use, on whichever thread asks first (the warm-up or the game).</summary>
+    public static Lazy<AudioClip> LazyClip(string name, Func<float[]> build)
+        => new(() => new AudioClip(name, build(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static int Samples(double seconds, int rate = Rate) => Math.Max(1, (int)Math.Round(seconds * rate));
 

@@ -9,12 +9,9 @@ namespace Marbleton.Game;
 /// </summary>
 public static class CueClips
 {
-    static readonly Lazy<AudioClip> lockError = Make("lock error", LockError);
-    static readonly Lazy<AudioClip> timerWarning = Make("timer warning", TimerWarning);
-    static readonly Lazy<AudioClip> friendCall = Make("friend call", FriendCall);
-
-    static Lazy<AudioClip> Make(string name, Func<float[]> build)
-        => new(() => new AudioClip(name, build(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip> lockError = LazyClip("lock error", LockError);
+    static readonly Lazy<AudioClip> timerWarning = LazyClip("timer warning", TimerWarning);
+    static readonly Lazy<AudioClip> friendCall = LazyClip("friend call", FriendCall);
 
     public static AudioClip LockErrorClip => lockError.Value;
     public static AudioClip TimerWarningClip => timerWarning.Value;

@@ -5,17 +5,14 @@ namespace Marbleton.Game;
 /// <summary>The game's eight clips, each synthesised once, the first time it is asked for.</summary>
 public static class GameClips
 {
-    static readonly Lazy<AudioClip> mainMenu = Make("main menu theme", ClipRecipes.MainMenuTheme);
-    static readonly Lazy<AudioClip> gamePlay = Make("gameplay ambience", ClipRecipes.GameplayAmbience);
-    static readonly Lazy<AudioClip> click = Make("button click", ClipRecipes.ButtonClick);
-    static readonly Lazy<AudioClip> lockClick = Make("lock click", ClipRecipes.LockClick);
-    static readonly Lazy<AudioClip> failed = Make("level failed", ClipRecipes.LevelFailed);
-    static readonly Lazy<AudioClip> success = Make("level success", ClipRecipes.LevelSuccess);
-    static readonly Lazy<AudioClip> door = Make("door creak", ClipRecipes.DoorCreak);
-    static readonly Lazy<AudioClip> grab = Make("grab chime", ClipRecipes.GrabChime);
-
-    static Lazy<AudioClip> Make(string name, Func<float[]> build)
-        => new(() => new AudioClip(name, build(), ClipSynth.Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip> mainMenu = ClipSynth.LazyClip("main menu theme", ClipRecipes.MainMenuTheme);
+    static readonly Lazy<AudioClip> gamePlay = ClipSynth.LazyClip("gameplay ambience", ClipRecipes.GameplayAmbience);
+    static readonly Lazy<AudioClip> click = ClipSynth.LazyClip("button click", ClipRecipes.ButtonClick);
+    static readonly Lazy<AudioClip> lockClick = ClipSynth.LazyClip("lock click", ClipRecipes.LockClick);
+    static readonly Lazy<AudioClip> failed = ClipSynth.LazyClip("level failed", ClipRecipes.LevelFailed);
+    static readonly Lazy<AudioClip> success = ClipSynth.LazyClip("level success", ClipRecipes.LevelSuccess);
+    static readonly Lazy<AudioClip> door = ClipSynth.LazyClip("door creak", ClipRecipes.DoorCreak);
+    static readonly Lazy<AudioClip> grab = ClipSynth.LazyClip("grab chime", ClipRecipes.GrabChime);
 
     /// <summary>Slow and dark; loops without a seam.</summary>
     public static AudioClip MainMenu => mainMenu.Value;

@@ -11,24 +11,21 @@ namespace Marbleton.Game;
 /// </summary>
 public static class HouseSounds
 {
-    static readonly Lazy<AudioClip>[] wind = [Make("window wind", () => Wind(0x3A17u, 1)), Make("window wind 2", () => Wind(0x51C3u, 2))];
-    static readonly Lazy<AudioClip>[] rain = [Make("rain on the window", () => Rain(0x7A1Bu, 1)), Make("rain on the window 2", () => Rain(0x2E4Fu, 2))];
+    static readonly Lazy<AudioClip>[] wind = [LazyClip("window wind", () => Wind(0x3A17u, 1)), LazyClip("window wind 2", () => Wind(0x51C3u, 2))];
+    static readonly Lazy<AudioClip>[] rain = [LazyClip("rain on the window", () => Rain(0x7A1Bu, 1)), LazyClip("rain on the window 2", () => Rain(0x2E4Fu, 2))];
     static readonly Lazy<AudioClip>[] creaks =
     [
-        Make("house creak", () => Creak(0xC4E1u, 330, 1.4)),
-        Make("house creak 2", () => Creak(0x9B02u, 250, 1.8)),
-        Make("house creak 3", () => Creak(0x41A7u, 410, 1.1)),
+        LazyClip("house creak", () => Creak(0xC4E1u, 330, 1.4)),
+        LazyClip("house creak 2", () => Creak(0x9B02u, 250, 1.8)),
+        LazyClip("house creak 3", () => Creak(0x41A7u, 410, 1.1)),
     ];
-    static readonly Lazy<AudioClip>[] thunder = [Make("thunder", () => Thunder(0x7D3Bu, 0.9)), Make("thunder 2", () => Thunder(0x1F66u, 1.4))];
-    static readonly Lazy<AudioClip> clock = Make("clock ticking", ClockTicks);
-    static readonly Lazy<AudioClip> drip = Make("tap dripping", Drips);
-    static readonly Lazy<AudioClip> fridge = Make("fridge hum", FridgeHum);
-    static readonly Lazy<AudioClip> car = Make("car engine", CarEngine);
-    static readonly Lazy<AudioClip> rope = Make("rope snaps", RopeSnap);
-    static readonly Lazy<AudioClip> chase = Make("chase music", ChaseMusic);
-
-    static Lazy<AudioClip> Make(string name, Func<float[]> build)
-        => new(() => new AudioClip(name, build(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip>[] thunder = [LazyClip("thunder", () => Thunder(0x7D3Bu, 0.9)), LazyClip("thunder 2", () => Thunder(0x1F66u, 1.4))];
+    static readonly Lazy<AudioClip> clock = LazyClip("clock ticking", ClockTicks);
+    static readonly Lazy<AudioClip> drip = LazyClip("tap dripping", Drips);
+    static readonly Lazy<AudioClip> fridge = LazyClip("fridge hum", FridgeHum);
+    static readonly Lazy<AudioClip> car = LazyClip("car engine", CarEngine);
+    static readonly Lazy<AudioClip> rope = LazyClip("rope snaps", RopeSnap);
+    static readonly Lazy<AudioClip> chase = LazyClip("chase music", ChaseMusic);
 
     /// <summary>Wind round a window frame, in gusts with a thin whistle; two takes, so that neighbouring windows differ.</summary>
     public static AudioClip Wind(int take) => wind[Math.Abs(take) % wind.Length].Value;

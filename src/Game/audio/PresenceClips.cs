@@ -11,8 +11,8 @@ public static class PresenceClips
 {
     public const string GiggleName = "clown giggle", BreathName = "clown breathing";
 
-    static readonly Lazy<AudioClip> giggle = new(() => new AudioClip(GiggleName, Giggle(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
-    static readonly Lazy<AudioClip> breath = new(() => new AudioClip(BreathName, Breath(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip> giggle = LazyClip(GiggleName, Giggle);
+    static readonly Lazy<AudioClip> breath = LazyClip(BreathName, Breath);
 
     public static AudioClip GiggleClip => giggle.Value;
     public static AudioClip BreathClip => breath.Value;

@@ -17,9 +17,7 @@ public static class StepSounds
     public const int Takes = 3;
 
     static readonly Lazy<AudioClip>[][] clips = Enum.GetValues<StepSurface>()
-        .Select(s => Enumerable.Range(0, Takes).Select(t => new Lazy<AudioClip>(
-            () => new AudioClip($"player step {s.ToString().ToLowerInvariant()} {t + 1}", Step(s, t), Rate),
-            LazyThreadSafetyMode.ExecutionAndPublication)).ToArray())
+        .Select(s => Enumerable.Range(0, Takes).Select(t => LazyClip($"player step {s.ToString().ToLowerInvariant()} {t + 1}", () => Step(s, t))).ToArray())
         .ToArray();
 
     public static AudioClip Of(StepSurface surface, int take) => clips[(int)surface][Math.Abs(take) % Takes].Value;

@@ -9,8 +9,8 @@ namespace Marbleton.Game;
 /// </summary>
 public static class FeedbackSounds
 {
-    static readonly Lazy<AudioClip> doorLocked = new(() => new AudioClip("door locked", DoorLocked(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
-    static readonly Lazy<AudioClip> rewardChime = new(() => new AudioClip("reward chime", RewardChime(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip> doorLocked = LazyClip("door locked", DoorLocked);
+    static readonly Lazy<AudioClip> rewardChime = LazyClip("reward chime", RewardChime);
 
     public static AudioClip DoorLockedClip => doorLocked.Value;
     public static AudioClip RewardChimeClip => rewardChime.Value;

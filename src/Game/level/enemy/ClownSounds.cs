@@ -6,8 +6,8 @@ namespace Marbleton.Game;
 /// <summary>The clown's own clips, each synthesised once when first asked for.</summary>
 public static class ClownSounds
 {
-    static readonly Lazy<AudioClip> laugh = new(() => new AudioClip("clown laugh", Laugh(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
-    static readonly Lazy<AudioClip> step = new(() => new AudioClip("clown footstep", Footstep(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<AudioClip> laugh = LazyClip("clown laugh", Laugh);
+    static readonly Lazy<AudioClip> step = LazyClip("clown footstep", Footstep);
 
     /// <summary>A low "ha-ha-ha-haa", falling in pitch, played when the chase begins.</summary>
     public static AudioClip LaughClip => laugh.Value;
