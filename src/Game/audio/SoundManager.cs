@@ -145,11 +145,7 @@ public sealed class SoundManager : SingletonSounds<SoundManager>
     }
 
     /// <summary>Plays an effect once over whatever the foreground source is playing.</summary>
-    public void PlayEffect(AudioClip? _clip)
-    {
-        if (!_soundEnabled || _clip is null) return;
-        _FGSource.PlayOneShot(_clip);
-    }
+    public void PlayEffect(AudioClip? _clip) => PlayEffect(_clip, 1f);
 
     /// <summary>Plays an effect once over the foreground source, scaled by <paramref name="volumeScale"/> (0 to 1), as the same switches allow.</summary>
     public void PlayEffect(AudioClip? _clip, float volumeScale)

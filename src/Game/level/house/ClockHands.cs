@@ -28,7 +28,9 @@ public sealed class ClockHands : MonoBehaviour
 
     protected override void Update()
     {
-        if (Going) elapsed += Time.deltaTime;
+        // A stopped clock keeps the pose its start gave it.
+        if (!Going) return;
+        elapsed += Time.deltaTime;
         Pose();
     }
 

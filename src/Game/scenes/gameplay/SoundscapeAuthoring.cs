@@ -39,8 +39,11 @@ public static class SoundscapeAuthoring
             take++;
         }
 
-        if (FindClock(house)?.GetComponent<ClockHands>() is { } hands) hands.Going = entry?.clockStopped != true;
-        if (entry?.clockStopped != true && FindClock(house) is { } clock)
+        // The clock goes, is heard and seen to, unless the level's clue is that it stopped.
+        var clockGoes = entry?.clockStopped != true;
+        var clock = FindClock(house);
+        if (clock?.GetComponent<ClockHands>() is { } hands) hands.Going = clockGoes;
+        if (clockGoes && clock is not null)
         {
             var tick = Primitive.Empty("ClockTicking", root.transform, clock.TransformPoint(new Vector3(0, 1.5f, 0.35f))).AddComponent<EffectLoop>();
             tick.Clip = HouseSounds.Clock;
