@@ -40,7 +40,7 @@ public sealed class WindowHost : IDisposable
         world.Drawn = true;
         fonts = new FontSet(engine.Log);
         scene = new SceneRenderer(gpu);
-        ui = new UiRenderer(fonts, gpu);
+        ui = new UiRenderer(fonts, gpu) { DrawView = DrawViewInWindow };
         engine.Ui.Fonts = fonts;
         var input = new RaylibInput();
         engine.Input.Source = input;
@@ -264,9 +264,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             foreach (var cam in world.TextureCameras)
-            {
-                scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!), engine.Clock.FrameCount);
-            }
+                if (!SceneRenderer.DrawsInWindow(cam)) scene.RenderInto(world, cam, gpu.Target(cam.targetTexture!));
         }
         catch (Exception e) { Report(e); }
 
@@ -291,6 +289,18 @@ public sealed class WindowHost : IDisposable
         // After the first shown frame, so the window opens as fast as before.
         if (!driverWarmed && ++shownFrames >= 2) { driverWarmed = true; SceneRenderer.WarmDriver(); }
         marks?.AfterFrame(engine.Scenes.ActiveSceneName);
+    }
+
+    /// <summary>The UI shows a camera's texture: a camera drawn straight into the window draws there now.</summary>
+    bool DrawViewInWindow(RenderTexture rt, Rectangle rect, Raylib_cs.Color tint)
+    {
+        foreach (var cam in world.TextureCameras)
+        {
+            if (cam.targetTexture != rt || !SceneRenderer.DrawsInWindow(cam)) continue;
+            scene.RenderInWindow(world, cam, rect, tint);
+            return true;
+        }
+        return false;
     }
 
     void CaptureNextFrame(Action<byte[]?> done) => captures.Add(done);

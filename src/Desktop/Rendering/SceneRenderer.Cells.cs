@@ -53,6 +53,14 @@ public sealed partial class SceneRenderer
         else Array.Clear(zoneFrustumMade);
     }
 
+    /// <summary>A view that sees every zone its frustum holds, leaving the last cell test's result (the main view's) alone.</summary>
+    void BeginUncut(Matrix4x4 vp, Frustum frustum)
+    {
+        viewProj = vp;
+        viewFrustum = frustum;
+        activeCells = null;
+    }
+
     void EndCells() => activeCells = null;
 
     /// <summary>Whether a sphere in a zone shows: the zone is seen, and the sphere is in the part of the view it shows through.</summary>

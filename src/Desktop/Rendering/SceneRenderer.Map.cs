@@ -2,6 +2,7 @@ using System.Numerics;
 using Marbleton.Platform;
 using Raylib_cs;
 using PCamera = Marbleton.Platform.Camera;
+using RColor = Raylib_cs.Color;
 
 namespace Marbleton.Desktop.Rendering;
 
@@ -33,38 +34,80 @@ public sealed unsafe partial class SceneRenderer
         => cam.orthographic && cam.ambientOverride is not null && Vector3.Dot(cam.transform.forward, -Vector3.UnitY) > 0.9999f;
 
     /// <summary>
-    /// The map's view is drawn on every this many frames and kept between: it is a small picture
-    /// in a corner that follows the player at walking pace, and on a software rasteriser its own
-    /// pass (a render target of its own, waited for before the HUD can show it) costs a few
-    /// milliseconds a frame. A new map picture is drawn at once.
+    /// Whether a camera is drawn straight into the window where the UI shows its texture (see
+    /// <see cref="RenderInWindow"/>) rather than into a render target of its own first.
     /// </summary>
-    public const int MapFrameInterval = 2;
-    readonly Dictionary<uint, long> mapDrawnAt = new();
+    public static bool DrawsInWindow(PCamera cam) => IsTopDownMap(cam);
 
-    /// <summary>
-    /// Draws a camera into its own target: the map from its cache, any other camera in full. With
-    /// the frame's number, the map's view may keep the picture of a frame ago (see <see cref="MapFrameInterval"/>).
-    /// </summary>
-    public void RenderInto(RenderWorld world, PCamera cam, RenderTexture2D target, long frame = -1)
+    /// <summary>Draws a camera into its own target: the map from its cache, any other camera in full.</summary>
+    public void RenderInto(RenderWorld world, PCamera cam, RenderTexture2D target)
     {
         int w = target.Texture.Width, h = target.Texture.Height;
-        if (IsTopDownMap(cam))
-        {
-            var rebuilt = EnsureMapCache(world, cam, h);
-            if (frame >= 0)
-            {
-                if (!rebuilt && hasMapCache && mapDrawnAt.TryGetValue(target.Id, out var at) && frame >= at && frame - at < MapFrameInterval) return;
-                mapDrawnAt[target.Id] = frame;
-            }
-        }
+        if (IsTopDownMap(cam)) EnsureMapCache(world, cam, h);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRl(cam.clearColor));
         try
         {
-            if (IsTopDownMap(cam) && hasMapCache) RenderMap(world, cam, w, h);
+            if (IsTopDownMap(cam) && hasMapCache) RenderMap(world, cam, w, h, new RColor(255, 255, 255, 255));
             else Render(world, cam, w, h);
         }
         finally { Raylib.EndTextureMode(); }
+    }
+
+    /// <summary>
+    /// Makes a map camera's picture ahead, so the first frame that shows the map does not draw the
+    /// whole level.
+    /// </summary>
+    public void PrepareMap(RenderWorld world, PCamera cam)
+    {
+        if (IsTopDownMap(cam) && cam.targetTexture is { } rt) EnsureMapCache(world, cam, MapPixels(rt));
+    }
+
+    /// <summary>
+    /// The height in window pixels a map shown in the window is drawn at, and its picture made at:
+    /// its texture's height is in the HUD's units, so this is that times the HUD's scale for the
+    /// window. Known before the HUD is up, so the picture made at load is the one the HUD shows.
+    /// </summary>
+    static int MapPixels(RenderTexture rt)
+    {
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        var density = Raylib.GetRenderHeight() / (float)sh;
+        return Math.Max(16, (int)MathF.Round(rt.height * UiLayout.ScaleFor(sw, sh) * density));
+    }
+
+    /// <summary>
+    /// Draws the map camera's view straight into the window's rectangle <paramref name="rect"/>
+    /// (window pixels, top left first), while the UI is being drawn: on a software rasteriser a
+    /// render target of its own costs a switch of framebuffer and a clear of its own, and its
+    /// picture a texture as large again. The picture is made at the size it is shown (see <see cref="MapPixels"/>).
+    /// The UI's 2D state is given back: the screen's viewport and projection, no scissor, no depth test.
+    /// </summary>
+    public void RenderInWindow(RenderWorld world, PCamera cam, Rectangle rect, RColor tint)
+    {
+        if (!IsTopDownMap(cam) || cam.targetTexture is not { } rt) return;
+        EnsureMapCache(world, cam, MapPixels(rt));
+        if (!hasMapCache) return;
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
+        int w = Math.Min((int)MathF.Round(rect.X + rect.Width), rw) - Math.Max(x, 0);
+        int h = Math.Min((int)MathF.Round(rect.Y + rect.Height), rh) - Math.Max(y, 0);
+        x = Math.Max(x, 0); y = Math.Max(y, 0);
+        if (w <= 0 || h <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // GL counts rows from the bottom.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, rh - y - h, w, h);
+        Rlgl.Viewport(x, rh - y - h, w, h);
+        var clear = ToRl(cam.clearColor);
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
+        // Colour and depth, in the scissor's rectangle only.
+        Rlgl.ClearScreenBuffers();
+        try { RenderMap(world, cam, w, h, tint); }
+        finally
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, rw, rh);
+        }
     }
 
     /// <summary>Makes the map's picture if it is missing or stale; true when it was made now.</summary>
@@ -154,8 +197,14 @@ public sealed unsafe partial class SceneRenderer
             0, 0, -(f + n) / (f - n), 1);
     }
 
-    void RenderMap(RenderWorld world, PCamera cam, int width, int height)
+    /// <summary>
+    /// The map's view: its picture, then what moves over it. It leaves the main view's figures
+    /// (<see cref="DrawCalls"/>, <see cref="Triangles"/>, the cells and batches it saw) as they were,
+    /// since it is drawn after that view, in the HUD; its draws still count in the totals.
+    /// </summary>
+    void RenderMap(RenderWorld world, PCamera cam, int width, int height, RColor tint)
     {
+        var (mainCalls, mainTriangles) = (DrawCalls, Triangles);
         DrawCalls = 0;
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(width / (float)Math.Max(1, height));
@@ -168,7 +217,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(mapCache.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Corner(c - right - up, 0, 0);
         Corner(c + right - up, 1, 0);
         Corner(c + right + up, 1, 1);
@@ -180,12 +229,15 @@ public sealed unsafe partial class SceneRenderer
 
         Rlgl.EnableBackfaceCulling();
         SetLights(world, cam, eye);
-        BeginCells(world, cam, view * proj, new Frustum(view * proj), test: false);
+        // No shadow, bump, vignette or grain on the map; the main view's own stay recorded as the last view's.
+        lit.SetEffects(new LitShader.FrameEffects(0, Matrix4x4.Identity, 0, false, new Vector2(width, height), 0, 0, 0), shadowLamp);
+        BeginUncut(view * proj, new Frustum(view * proj));
         CollectVisible(world, new Frustum(view * proj), eye, Parts.Moving);
         DrawOpaque();
         DrawTransparent(eye);
         DrawParticles(world, cam);
         EndCamera();
         TotalDrawCalls += DrawCalls;
+        (DrawCalls, Triangles) = (mainCalls, mainTriangles);
     }
 }

@@ -87,8 +87,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in cams)
         {
             if (cam.targetTexture is not { } rt) continue;
-            // The map's picture is made now, and its view drawn once, so its first frame is an ordinary one.
-            RenderInto(world, cam, gpu.Target(rt));
+            // The map's picture is made now, and any other camera's view drawn once, so their first frame is an ordinary one.
+            if (DrawsInWindow(cam)) PrepareMap(world, cam);
+            else RenderInto(world, cam, gpu.Target(rt));
         }
         Prewarm(world, world.MainCamera ?? cams.FirstOrDefault(c => c.targetTexture is null && !c.orthographic), sleeping);
     }
@@ -317,7 +318,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         // Static batches front to back, so hidden pixels fail the depth test before they are shaded.
         batchOrder.Clear();
-        staticDrawn.Clear();
+        // Only the main view's batches are reported; the map's picture and its moving parts leave them.
+        if (parts == Parts.All) staticDrawn.Clear();
         warmLooks.Clear();
         var unculled = CountUnculled && activeCells is not null;
         for (var i = 0; i < batchMeshes.Count && parts != Parts.Moving; i++)
@@ -330,7 +332,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             batchOrder.Add((i, MathF.Max(0, Vector3.Distance(centre, eye) - radius)));
         }
         batchOrder.Sort((a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (i, _) in batchOrder) staticDrawn.Add(i);
+        if (parts == Parts.All) foreach (var (i, _) in batchOrder) staticDrawn.Add(i);
 
         opaque.Clear();
         transparent.Clear();

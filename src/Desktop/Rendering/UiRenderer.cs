@@ -29,6 +29,12 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Items drawn in the last frame: live ones, and those drawn into the picture when it was drawn again.</summary>
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>
+    /// Draws a camera's view straight into the window's rectangle (window pixels) where a raw image
+    /// shows its texture, and says whether it did; if not, the texture the camera drew into is shown.
+    /// </summary>
+    public Func<RenderTexture, Rectangle, RColor, bool>? DrawView { get; set; }
+
     public UiRenderer(FontSet fonts, GpuCache gpu) { this.fonts = fonts; this.gpu = gpu; }
 
     /// <summary>Draws the list over what the window holds, in window pixels.</summary>
@@ -180,6 +186,8 @@ public sealed class UiRenderer : IDisposable
         var q = item.Quad;
         var w = q.Width; var h = q.Height;
         var c = q.Center;
+        // Outside the item's own transform: a view sets the matrices itself, and rlgl's stack is shared.
+        if (item.Kind == UiDrawKind.RawImage && DrawLiveView(item)) return;
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.X, c.Y, 0);
         if (MathF.Abs(item.Rotation) > 0.01f) Rlgl.Rotatef(item.Rotation, 0, 0, 1);
@@ -297,6 +305,17 @@ public sealed class UiRenderer : IDisposable
             var roundness = shape == ImageShape.RoundedRectangle ? Math.Clamp(2 * (radiusPx + 3) / MathF.Max(1, MathF.Min(ring.Width, ring.Height)), 0f, 1f) : 0f;
             Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, 2, new RColor(255, 240, 200, (int)(200 * item.Color.a)));
         }
+    }
+
+    /// <summary>A raw image showing a camera drawn straight into the window: that camera draws now, in the image's rectangle.</summary>
+    bool DrawLiveView(UiDrawItem item)
+    {
+        // Only an upright view can be laid in a window rectangle.
+        if (item.Raw?.renderTexture is not { } rt || DrawView is not { } drawView || MathF.Abs(item.Rotation) > 0.01f) return false;
+        var q = item.Quad;
+        var k = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        var rect = new Rectangle((q.Center.X - q.Width / 2) * k, (q.Center.Y - q.Height / 2) * k, q.Width * k, q.Height * k);
+        return drawView(rt, rect, SceneRenderer.ToRl(item.Color));
     }
 
     void DrawRaw(UiDrawItem item, float w, float h)

@@ -81,8 +81,10 @@ public static partial class HudAuthoring
         const float size = 196;
         var frame = UiKit.Panel(play, "MiniMap", Anchor.TopRight(size, size, 18, 18), UiTheme.Void);
         frame.raycastTarget = false;
-        var texture = new RenderTexture(256, 256);
-        var view = UiKit.Element(frame, "View", Anchor.Stretch(6)).gameObject.AddComponent<RawImage>();
+        const float inset = 6;
+        // The view's own size in the HUD's units: the map is drawn at the pixels it covers.
+        var texture = new RenderTexture((int)(size - 2 * inset), (int)(size - 2 * inset));
+        var view = UiKit.Element(frame, "View", Anchor.Stretch(inset)).gameObject.AddComponent<RawImage>();
         view.renderTexture = texture;
         view.raycastTarget = false;
         var arrow = UiKit.Image(frame, "Arrow", ImageShape.Pointer, UiTheme.BloodBright, Anchor.Centre(20, 30));
@@ -113,7 +115,7 @@ public static partial class HudAuthoring
         // The rooms visited are named where they lie; the arrow and north stay on top.
         if (plan is not null)
         {
-            var names = UiKit.Group(frame, "Rooms", Anchor.Stretch(6));
+            var names = UiKit.Group(frame, "Rooms", Anchor.Stretch(inset));
             foreach (var (room, centre) in RoomNames.Centres(plan))
             {
                 var width = UiKit.TextWidth(room, 13) + 6;
