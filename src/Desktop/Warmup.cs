@@ -37,6 +37,9 @@ public static class Warmup
         // The unseen clown's giggle and breath, first heard in the middle of play.
         _ = PresenceClips.GiggleClip;
         _ = PresenceClips.BreathClip;
+        // The clown's step and laugh, first heard when it first moves in play.
+        _ = ClownSounds.FootstepClip;
+        _ = ClownSounds.LaughClip;
         // The host's own code, the renderer's included, and the physics library's run from the first frame of play too.
         foreach (var asm in new[] { typeof(GameBoot).Assembly, typeof(Engine).Assembly, typeof(Warmup).Assembly, typeof(Jitter2.World).Assembly })
             Compile(asm);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Marbleton.Platform;
 using Raylib_cs;
@@ -18,6 +19,7 @@ public sealed partial class SceneRenderer
     /// <summary>The most motes a view draws, by quality (none on Low).</summary>
     public static int DustMotes(RenderQuality q) => q switch { RenderQuality.High => 320, RenderQuality.Medium => 180, _ => 0 };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DrawDust(RenderWorld world, PCamera cam)
     {
         var cap = DustMotes(Quality);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Marbleton.Platform;
@@ -190,6 +191,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>The moving parts that cast (doors, the characters, what lies about), merged into one depth draw.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DrawMovingCasters(RenderWorld world, Frustum frustum, Vector3 lamp)
     {
         casters.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Marbleton.Platform;
 using Raylib_cs;
@@ -51,6 +52,7 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DrawMerged(List<int> members)
     {
         var mesh = NextMovingMesh();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Marbleton.Platform;
 using Raylib_cs;
@@ -207,7 +208,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void DrawFirstPerson(RenderWorld world, PCamera cam, float aspect)
     {
         firstPerson.Clear();
-        firstPerson.AddRange(world.FirstPersonOf(cam));
+        world.FirstPersonOf(cam, firstPerson);
         if (firstPerson.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.FirstPersonProjectionMatrix(aspect)));
@@ -314,6 +315,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         lit.SetPoints(n, pointPos, pointColor, pointRange);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectVisible(RenderWorld world, Frustum frustum, Vector3 eye, Parts parts = Parts.All)
     {
         // Static batches front to back, so hidden pixels fail the depth test before they are shaded.

@@ -72,8 +72,17 @@ public sealed class RenderWorld
     /// </summary>
     public IEnumerable<MeshRenderer> FirstPersonOf(Camera cam)
     {
+        var list = new List<MeshRenderer>();
+        FirstPersonOf(cam, list);
+        return list;
+    }
+
+    /// <summary>The same, added to a list the caller keeps (each frame's, without an allocation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FirstPersonOf(Camera cam, List<MeshRenderer> into)
+    {
         foreach (var r in renderers)
-            if (r.isActiveAndEnabled && !InWorldPass(r) && r.transform.IsChildOf(cam.transform)) yield return r;
+            if (r.isActiveAndEnabled && !InWorldPass(r) && r.transform.IsChildOf(cam.transform)) into.Add(r);
     }
 
     /// <summary>Enabled cameras that draw into a texture, lowest depth first.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Marbleton.Platform;
@@ -46,6 +47,7 @@ public sealed class StaticBatchSet
     /// True when the merge no longer matches the scene: a static renderer joined, left, moved,
     /// changed material, or was switched on or off, or the cell map changed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsStale(RenderWorld world)
     {
         if (world.StaticVersion != worldVersion || world.Cells != Cells) return true;
