@@ -20,9 +20,10 @@ shot --scene MainMenu --screenshot "$out/main-menu.png" --at 3 --data-dir "$work
 shot --level 2 --autoplay --seed 1 --screenshot "$out/level-2.png" --at 32 --data-dir "$work/play"
 shot --level 4 --autoplay --seed 1 --screenshot "$out/padlock.png" --at 25 --data-dir "$work/lock"
 # The clown, staged by --stage once level 2's opening shot is over (the screenshot waits for the picture;
-# the catch's is the catch's first frame): across the living room, in the flashlight at 3 units, caught.
+# the catch's is the catch's first frame; --at counts from the picture): across the living room, in the
+# flashlight at 3 units, caught.
 for stage in clown-room clown-torch clown-catch; do
-  shot --level 2 --stage "$stage" --screenshot "$out/$stage.png" --at 1 --data-dir "$work/$stage"
+  shot --level 2 --stage "$stage" --screenshot "$out/$stage.png" --at 0 --data-dir "$work/$stage"
 done
 
 # The house on level 1 (no clown in the house yet), each from a doorway or close up, placed with

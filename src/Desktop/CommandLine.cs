@@ -74,7 +74,8 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the window to FILE, then exit 0 (5 if it cannot be written; windowed only)
           --at S              take the screenshot after S seconds of real time (default 1)
           --stage NAME        with --screenshot and --level: stage the picture NAME (clown-room, clown-torch,
-                              clown-catch) once the opening shot is over; the screenshot waits for it
+                              clown-catch) once the opening shot is over; the screenshot waits for it,
+                              and --at counts from the picture (0: the catch's first frame)
           --settings FILE     use FILE instead of the shipped settings.json
           --audio-out FILE    write the run's mixed sound to FILE, a 16-bit stereo WAV at 48 kHz,
                               in step with the game clock (exit 8 if it cannot be written in full)

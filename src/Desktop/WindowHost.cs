@@ -132,9 +132,15 @@ public sealed class WindowHost : IDisposable
         var shotTaken = false;
         if (o.ScreenshotPath is { } shotPath)
         {
+            // A staged picture's --at counts from the frame the stage lets the picture go, so a catch can be shot seconds into it.
+            double? countFrom = boot.Stage is null ? 0 : null;
+            var held = false;
             host.AfterDraw = () =>
             {
-                if (shotTaken || wall.Elapsed.TotalSeconds < o.ScreenshotAt || engine.Display.HoldScreenshot) return;
+                if (shotTaken) return;
+                if (engine.Display.HoldScreenshot) { held = true; return; }
+                if (countFrom is null && held) countFrom = wall.Elapsed.TotalSeconds;
+                if (countFrom is null || wall.Elapsed.TotalSeconds - countFrom < o.ScreenshotAt) return;
                 shotTaken = true;
                 shotError = Screenshot.Save(shotPath);
                 if (shotError is null) engine.Log.Info($"screenshot written to {shotPath}");

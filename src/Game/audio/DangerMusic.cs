@@ -15,12 +15,16 @@ public sealed class DangerMusic : MonoBehaviour
 {
     public const float CrossfadeSeconds = 2f;
     /// <summary>
-    /// The music's level during a level, as a share of its own: under the house's sounds, so that
-    /// the clown's steps carry over it; and at the height of a chase, under the chase layer.
+    /// The music's level during a level, as a share of its own: low enough that the clown's walking
+    /// step 8 units off stands some 8 dB over it and the player's own steps are just heard over it;
+    /// and at the height of a chase, 6 dB lower again, under the chase layer.
     /// </summary>
-    public const float CalmInPlay = 0.12f, CalmAtChase = 0.06f;
-    /// <summary>The chase layer's level at its height, as a share of the music volume: about 6 dB over the calm music.</summary>
-    public const float LayerVolume = 0.4f;
+    public const float CalmInPlay = 0.05f, CalmAtChase = 0.025f;
+    /// <summary>
+    /// The chase layer's level at its height, as a share of the music volume: about 6 dB over the
+    /// calm music, and some 7 dB under the running clown's step 8 units off, so the chase is heard coming.
+    /// </summary>
+    public const float LayerVolume = 0.16f;
 
     public EnemyScript? Clown;
     public AudioClip? Layer;

@@ -31,7 +31,7 @@ public class DangerMusicTests
         using var _ = rig;
         var layer = music.LayerSource!;
         Assert.False(layer.isPlaying);
-        Assert.Equal(DangerMusic.CalmInPlay, sounds.BackgroundSource.volume, 3);
+        Assert.Equal(DangerMusic.CalmInPlay, sounds.BackgroundSource.volume, 4);
 
         rig.Player.transform.position = new Vector3(0, 0, 8);
         rig.Host.RunSeconds(1);
@@ -41,8 +41,8 @@ public class DangerMusicTests
         Assert.InRange(sounds.BackgroundSource.volume, DangerMusic.CalmAtChase + 0.005f, DangerMusic.CalmInPlay - 0.005f);
         rig.Host.RunSeconds(1.2);
         Assert.Equal(1f, music.Danger);
-        Assert.Equal(DangerMusic.LayerVolume, layer.volume, 3);
-        Assert.Equal(DangerMusic.CalmAtChase, sounds.BackgroundSource.volume, 3);
+        Assert.Equal(DangerMusic.LayerVolume, layer.volume, 4);
+        Assert.Equal(DangerMusic.CalmAtChase, sounds.BackgroundSource.volume, 4);
 
         // Lost: the clown goes back to its rounds and the music falls back over the same time.
         rig.Player.transform.position = new Vector3(0, 0, 30);
@@ -51,7 +51,7 @@ public class DangerMusicTests
         rig.Host.RunSeconds(1.2);
         Assert.Equal(0f, music.Danger);
         Assert.False(layer.isPlaying);
-        Assert.Equal(DangerMusic.CalmInPlay, sounds.BackgroundSource.volume, 3);
+        Assert.Equal(DangerMusic.CalmInPlay, sounds.BackgroundSource.volume, 4);
 
         // The level over, the music goes on at its own volume.
         EngineObject.Destroy(music.gameObject);
@@ -68,8 +68,8 @@ public class DangerMusicTests
         sounds.MusicVolume = 0.5f;
         rig.Player.transform.position = new Vector3(0, 0, 8);
         rig.Host.RunSeconds(2.2);
-        Assert.Equal(0.5f * DangerMusic.LayerVolume, layer.volume, 3);
-        Assert.Equal(0.5f * DangerMusic.CalmAtChase, sounds.BackgroundSource.volume, 3);
+        Assert.Equal(0.5f * DangerMusic.LayerVolume, layer.volume, 4);
+        Assert.Equal(0.5f * DangerMusic.CalmAtChase, sounds.BackgroundSource.volume, 4);
 
         sounds.MusicEnabled = false;
         rig.Host.Frames(1);

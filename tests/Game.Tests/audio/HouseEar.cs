@@ -7,7 +7,8 @@ namespace Marbleton.Game.Tests.audio;
 /// A real level, started as --level N starts it, with the mix captured: once the opening shot is
 /// over the player stands where a test puts it (the controller off, the camera level), the clown's
 /// own placed voice can be stood anywhere (its behaviour off), and the music and the soundscape can
-/// be silenced so that one source is measured at a time.
+/// be silenced so that one source is measured at a time (with the music on, the music still follows
+/// the danger).
 /// </summary>
 sealed class HouseEar : IDisposable
 {
@@ -25,7 +26,16 @@ sealed class HouseEar : IDisposable
         Assert.True(Host.RunUntil(() => GamePlayHandler.instance?.Player?.activeSelf == true, 60 * 12), "the opening shot never ended");
         Director = GamePlayHandler.instance!;
         if (!music) SoundManager.instance!.MusicEnabled = false;
-        if (!soundscape) GameObject.Find("Soundscape")!.SetActive(false);
+        if (!soundscape && GameObject.Find("Soundscape") is { } scape)
+        {
+            if (music)
+            {
+                // The music follows the danger from the soundscape's root: that stays, the house's own sounds go.
+                foreach (var c in scape.transform.Children.ToList()) c.gameObject.SetActive(false);
+                scape.GetComponent<HouseSoundscape>()!.enabled = false;
+            }
+            else scape.SetActive(false);
+        }
         Director.Player!.GetComponent<FirstPersonController>()!.enabled = false;
         Clown = Director.BoyEnemy!;
         Clown.GetComponent<EnemyScript>()!.enabled = false;
@@ -57,6 +67,26 @@ sealed class HouseEar : IDisposable
         Voice.loop = true;
         Voice.clip = clip;
         Voice.Play();
+    }
+
+    /// <summary>
+    /// The loudest 50 ms of six of the clown's steps 8 units off down the corridor of the house, as
+    /// its script plays them walking or running, in dB of full scale; the clown hidden again after.
+    /// </summary>
+    public double TreadAt8(bool running = false)
+    {
+        Stand(10, 14.25f, heading: 90);
+        PlaceClown(18, 14.25f);
+        Host.RunSeconds(0.5);
+        var from = Capture.Frames;
+        for (var k = 0; k < 6; k++)
+        {
+            Voice.PlayOneShot(ClownSounds.FootstepClip, running ? 0.9f : 0.6f);
+            Host.RunSeconds(running ? EnemyScript.RunStride : EnemyScript.WalkStride);
+        }
+        var w = Windows(Capture.Left(from), Capture.Right(from));
+        Clown.SetActive(false);
+        return Db(w[^1]);
     }
 
     public (float[] left, float[] right) Listen(double seconds)

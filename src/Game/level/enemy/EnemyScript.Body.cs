@@ -52,7 +52,7 @@ public sealed partial class EnemyScript
     void StartLunge()
     {
         if (!DeadCam.IsAlive()) return;
-        var cam = DeadCam.transform.position;
+        var cam = catchEye;
         if (Pose is { } p)
         {
             p.lookAt = cam;
@@ -92,7 +92,7 @@ public sealed partial class EnemyScript
             if (face is null) continue;
             if (head is not null && Pose is not null) face.position = head.TransformPoint(CharacterBuilder.ClownFaceInHead);
             else face.localPosition = faceRest + new Vector3(0, 0, along);
-            FrameFace(face, FaceFraming + (LungeFraming - FaceFraming) * x);
+            FrameFace(face, cam, FaceFraming + (LungeFraming - FaceFraming) * x);
         }
     }
 

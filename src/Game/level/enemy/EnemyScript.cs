@@ -35,6 +35,8 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
     internal Transform? objectToChase;
     internal GameObject[] waypoints = [];
     internal Vector3 cameraInitialPosition;
+    /// <summary>Where the catch camera stands at rest, the shake aside: the catch's framing is aimed from here.</summary>
+    Vector3 catchEye;
 
     public float shakeMagnetude = 0.05f;
     /// <summary>Shake duration in seconds of game time.</summary>
@@ -181,6 +183,7 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
             DeadCam.transform.SetPositionAndRotation(spot, playerCam.rotation);
             FaceCamera(spot);
         }
+        if (DeadCam.IsAlive()) catchEye = DeadCam.transform.position;
         Time.timeScale = CatchTimeScale;
         PlayerCaptured = true;
         UpdateCheck = true;
@@ -192,7 +195,7 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
         {
             DeadCam.SetActive(true);
             var boy = director?.BoyEnemy;
-            if (boy.IsAlive() && boy.transform.childCount > 2) FrameFace(boy.transform.GetChild(2));
+            if (boy.IsAlive() && boy.transform.childCount > 2) FrameFace(boy.transform.GetChild(2), catchEye);
         }
         if (player.IsAlive()) player.SetActive(false);
         StartLunge();
@@ -200,14 +203,19 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
         StopSounds();
     }
 
-    /// <summary>Points the catch camera at the clown's face, the lens narrowed so the face fills the view.</summary>
-    void FrameFace(Transform face, float framing = FaceFraming)
+    /// <summary>
+    /// Points the catch camera at the clown's face from <paramref name="eye"/>, its place at rest, the
+    /// lens narrowed so the face fills the view. Aimed from where the shake has it, the camera would
+    /// keep that tilt once the shake puts it back, and the face would stay off the middle.
+    /// </summary>
+    void FrameFace(Transform face, Vector3 eye, float framing = FaceFraming)
     {
         var cam = DeadCam!.transform;
-        cam.LookAt(face.position);
+        var look = face.position - eye;
+        if (look.LengthSquared() >= 1e-12f) cam.rotation = MathX.LookRotation(look, Vector3.UnitY);
         if (DeadCam.GetComponent<Camera>() is { } lens)
         {
-            var d = Vector3.Distance(cam.position, face.position);
+            var d = look.Length();
             lens.fieldOfView = Math.Clamp(2f * MathF.Atan(framing / MathF.Max(d, 0.01f)) / MathX.Deg2Rad, 12f, 60f);
         }
     }
@@ -234,14 +242,17 @@ public sealed partial class EnemyScript : MonoBehaviour, Marbleton.Platform.Repl
         Invoke(nameof(StopCameraShaking), shakeTime);
     }
 
-    /// <summary>Moves the camera by a small random step; the steps add up, but none takes it into the house or off the face.</summary>
+    /// <summary>
+    /// Puts the camera a small random step off where it rests; the steps do not add up (a walk of
+    /// them carried the face half way to the view's edge), and none takes it into the house or off the face.
+    /// </summary>
     public void StartCameraShaking()
     {
         if (!mainCamera.IsAlive()) return;
         var m = shakeMagnetude;
         var r1 = Rand.value;
         var r2 = Rand.value;
-        var to = mainCamera.transform.position + new Vector3(r1 * m * 2 - m, r2 * m * 2 - m, 0);
+        var to = cameraInitialPosition + new Vector3(r1 * m * 2 - m, r2 * m * 2 - m, 0);
         if (ShakeMayGo(mainCamera, to)) mainCamera.transform.position = to;
     }
 

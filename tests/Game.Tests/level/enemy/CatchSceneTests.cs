@@ -120,4 +120,32 @@ public class CatchSceneTests
         }
         Assert.Equal(rest, cam.position);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_face_stays_framed_from_the_catchs_first_frame_to_its_last(int seed)
+    {
+        using var host = new HeadlessHost(TestWorld.NewDataDir(), seed: seed);
+        GameBoot.Start(host.Engine, new BootOptions { Level = 2, Headless = true, Stage = "clown-catch" });
+        var clown = (EnemyScript?)null;
+        Assert.True(host.RunUntil(() => (clown = GamePlayHandler.instance?.BoyEnemy?.GetComponent<EnemyScript>())?.PlayerCaptured == true, 60 * 20), "the clown never caught the player");
+        var cam = clown!.DeadCam!.GetComponent<Camera>()!;
+        var rest = clown.cameraInitialPosition;
+        var moved = false;
+        // 5.5 s of real time, the last frames before the level-failed panel.
+        for (var frame = 0; frame < 60 * 5.4; frame++)
+        {
+            var at = cam.WorldToViewportPoint(clown.transform.GetChild(2).position, 16f / 9f);
+            // The shake jostles the face about the middle; it never wanders off to the banners.
+            Assert.True(MathF.Abs(at.X - 0.5f) < 0.15f && MathF.Abs(at.Y - 0.5f) < 0.15f, $"seed {seed}, {frame / 60f:0.00} s into the catch: the face is at {at.X:0.00}, {at.Y:0.00} of the view");
+            if (frame > 60 * 2.6)
+                Assert.True(MathF.Abs(at.X - 0.5f) < 0.02f && MathF.Abs(at.Y - 0.5f) < 0.02f, $"seed {seed}, {frame / 60f:0.00} s, after the shake: the face is at {at.X:0.00}, {at.Y:0.00}, not back in the middle");
+            moved |= cam.transform.position != rest;
+            host.Frames(1);
+        }
+        Assert.True(moved, "the catch camera never shook");
+        Assert.Equal(rest, cam.transform.position);
+    }
 }
