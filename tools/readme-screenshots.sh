@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Retakes the README's screenshots, the clown's and the house's (house-*.png) with the game's own --screenshot flag, windowed under xvfb-run.
-# The level-2 and padlock shots depend on the bot's timing (the padlock panel is up from about 24.5 s
-# to 25.5 s on level 4), which shifts a little from run to run and with the speed of the level's load;
+# The level-2 and padlock shots depend on the bot's timing (the padlock panel is up from about 25.2 s
+# to 26.1 s on level 4), which shifts a little from run to run and with the speed of the level's load;
 # look at each picture before committing it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -18,7 +18,7 @@ cat > "$work/menu/prefs.json" <<'EOF'
 EOF
 shot --scene MainMenu --screenshot "$out/main-menu.png" --at 3 --data-dir "$work/menu"
 shot --level 2 --autoplay --seed 1 --screenshot "$out/level-2.png" --at 32 --data-dir "$work/play"
-shot --level 4 --autoplay --seed 1 --screenshot "$out/padlock.png" --at 25 --data-dir "$work/lock"
+shot --level 4 --autoplay --seed 1 --screenshot "$out/padlock.png" --at 25.7 --data-dir "$work/lock"
 # The clown, staged by --stage once level 2's opening shot is over (the screenshot waits for the picture;
 # the catch's is the catch's first frame; --at counts from the picture): across the living room, in the
 # flashlight at 3 units, caught.
