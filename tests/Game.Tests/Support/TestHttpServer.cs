@@ -45,7 +45,9 @@ public sealed class TestHttpServer : IDisposable
             try { client = listener.AcceptTcpClient(); }
             catch (SocketException) { return; }
             catch (ObjectDisposedException) { return; }
-            ThreadPool.QueueUserWorkItem(_ => Serve(client));
+            // A thread of its own: a held connection blocks it for up to 30 s, and on the shared pool
+            // that can starve the other tests' servers past their clients' timeouts.
+            new Thread(() => Serve(client)) { IsBackground = true, Name = "test http connection" }.Start();
         }
     }
 
