@@ -15,6 +15,8 @@ public sealed partial class SceneRenderer
 {
     /// <summary>How far into the beam motes show, and the lattice they hang on.</summary>
     const float DustReach = 3.5f, DustCell = 0.34f;
+    /// <summary>The radius of a lattice cell's bounding sphere.</summary>
+    const float CellRadius = DustCell * 0.8660254f;
 
     /// <summary>The most motes a view draws, by quality (none on Low).</summary>
     public static int DustMotes(RenderQuality q) => q switch { RenderQuality.High => 320, RenderQuality.Medium => 180, _ => 0 };
@@ -28,7 +30,8 @@ public sealed partial class SceneRenderer
         var dir = spot.transform.forward;
         var cosOuter = MathF.Cos(spot.spotAngle * 0.5f * MathX.Deg2Rad);
         var cosInner = MathF.Cos(MathF.Min(spot.innerSpotAngle, spot.spotAngle - 0.5f) * 0.5f * MathX.Deg2Rad);
-        var radius = DustReach * MathF.Tan(spot.spotAngle * 0.5f * MathX.Deg2Rad);
+        var tanOuter = MathF.Tan(spot.spotAngle * 0.5f * MathX.Deg2Rad);
+        var radius = DustReach * tanOuter;
         var far = origin + dir * DustReach;
         var lo = Vector3.Min(origin, far) - new Vector3(radius);
         var hi = Vector3.Max(origin, far) + new Vector3(radius);
@@ -51,6 +54,12 @@ public sealed partial class SceneRenderer
             for (var y = y0; y <= y1 && drawn < cap; y++)
                 for (var z = z0; z <= z1 && drawn < cap; z++)
                 {
+                    // A mote stays inside its cell: a cell whose bounding sphere misses the beam holds
+                    // none to draw, and most of the box round the cone is such cells.
+                    var c = (new Vector3(x, y, z) + new Vector3(0.5f)) * DustCell - origin;
+                    var alongC = Vector3.Dot(c, dir);
+                    if (alongC + CellRadius < 0.3f || alongC - CellRadius > DustReach) continue;
+                    if ((c - dir * alongC).Length() - CellRadius > (alongC + CellRadius) * tanOuter) continue;
                     var h = DustHash(x, y, z);
                     if (h.W > 0.55f) continue; // not every cell holds a mote
                     // A slow wander inside the cell, wrapping round it; faded near its walls so the wrap never shows.
