@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Marbleton.Game.Ui;
 using Marbleton.Platform;
 
 namespace Marbleton.Game.Tests.scenes.gameplay;
@@ -80,6 +81,29 @@ public class LocksSceneTests
         Assert.True(GamePlayHandler.instance!.LockarrayCheck[0]);
         Assert.False(r.Ui.PinPanel.activeSelf);
         Assert.True(GamePlayHandler.instance.ControlUi!.GetComponent<Canvas>()!.enabled);
+    }
+
+    [Fact]
+    public void The_padlock_keypad_has_a_Del_key_that_erases_one_digit_by_click_or_by_the_erase_key_as_bound()
+    {
+        using var r = Enter(4);
+        Padlock("lock1")!.GetComponent<LockSystem>()!.OpenPinPanel();
+        r.Host.Frames(2);
+        const string del = "Panels/PinPanel/PinCodePanel/Keypad/Back";
+        foreach (var k in new[] { KeyCode.Alpha4, KeyCode.Alpha1, KeyCode.Alpha9, KeyCode.Alpha5 }) r.Host.PressKey(k);
+
+        r.Host.Click(del); // without a keyboard a slip is mended here, not by a wrong try and the clown
+        Assert.Equal("419", r.HudLock.Code!.text);
+        r.Host.PressKey(KeyCode.Backspace);
+        Assert.Equal("41", r.HudLock.Code.text);
+
+        Assert.True(r.World.Engine.Bindings.TryRebind(Controls.Erase, KeyCode.Delete, out var why), why);
+        r.Host.Frames(1);
+        r.Host.PressKey(KeyCode.Backspace);
+        Assert.Equal("41", r.HudLock.Code.text);
+        r.Host.PressKey(KeyCode.Delete);
+        Assert.Equal("4", r.HudLock.Code.text);
+        Assert.Equal(UiKit.KeyLabel(KeyCode.Delete), r.Host.Find(del + "/Key/Text")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

@@ -125,6 +125,8 @@ public static partial class HudAuthoring
         lockSystem.Code = codeText;
         var cells = KeypadCells();
         var ok = Wire(UiKit.Button(keypad, ObjectNames.Ok, "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
+        // A wrong code sets the clown loose, so a slip must be mendable without a keyboard too.
+        EraseButton(keypad, cells[9], codeText);
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
@@ -137,6 +139,7 @@ public static partial class HudAuthoring
         keys.Digit = lockSystem.SetCode;
         keys.Ok = lockSystem.OKbtn;
         keys.Code = codeText;
+        keys.Backspace = false; // the Del button carries the key
         keypad.gameObject.SetActive(false);
         var letters = UiKit.Group(card, "Letters", Anchor.Stretch());
         Title(letters, "THE PASSWORD", 22, 34);
