@@ -104,6 +104,10 @@ public class LocksSceneTests
         r.Host.PressKey(KeyCode.Delete);
         Assert.Equal("4", r.HudLock.Code.text);
         Assert.Equal(UiKit.KeyLabel(KeyCode.Delete), r.Host.Find(del + "/Key/Text")!.GetComponent<Text>()!.text);
+
+        // Enter after an erase tries the code; it does not press Del again.
+        foreach (var k in new[] { KeyCode.Alpha1, KeyCode.Alpha7, KeyCode.Alpha9, KeyCode.Delete, KeyCode.Return }) r.Host.PressKey(k);
+        Assert.True(GamePlayHandler.instance!.LockarrayCheck[0], $"the code field says {r.HudLock.Code.text}");
     }
 
     [Fact]

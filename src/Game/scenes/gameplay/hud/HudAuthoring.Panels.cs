@@ -126,7 +126,7 @@ public static partial class HudAuthoring
         var cells = KeypadCells();
         var ok = Wire(UiKit.Button(keypad, ObjectNames.Ok, "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
         // A wrong code sets the clown loose, so a slip must be mendable without a keyboard too.
-        EraseButton(keypad, cells[9], codeText);
+        EraseButton(keypad, cells[9], codeText, ok);
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
