@@ -110,6 +110,30 @@ public class LocksSceneTests
         Assert.True(GamePlayHandler.instance!.LockarrayCheck[0], $"the code field says {r.HudLock.Code.text}");
     }
 
+    [Theory]
+    [InlineData(5, "lock2")]
+    [InlineData(6, "lock3")]
+    public void A_typed_answer_goes_straight_into_the_open_panel_Enter_tries_it_and_Esc_leaves(int level, string name)
+    {
+        using var r = Enter(level);
+        var padlock = Padlock(name)!.GetComponent<LockSystem>()!;
+        void Open() { if (name == "lock2") padlock.OpenAlfapasswordPanel(); else padlock.OpenQuestionPanel(); }
+        bool Opened() => name == "lock2" ? GamePlayHandler.instance!.LockarrayCheck[1] : r.HudLock.QuestionSolved;
+
+        Open();
+        r.Host.Frames(2);
+        r.Host.PressKey(KeyCode.Escape);
+        Assert.False(r.Ui.PinPanel!.activeSelf, "Esc did not leave the panel");
+        Assert.False(Opened());
+
+        Open();
+        r.Host.Frames(2);
+        r.Host.Type(name == "lock2" ? LocksFile.LoadDefault().passwords[0] : LocksFile.LoadDefault().answer); // no click on the field first
+        r.Host.PressKey(KeyCode.Return);
+        Assert.True(Opened(), "the typed answer was not tried");
+        Assert.False(r.Ui.PinPanel.activeSelf);
+    }
+
     [Fact]
     public void The_question_panel_asks_the_authored_question_and_takes_a_typed_answer()
     {

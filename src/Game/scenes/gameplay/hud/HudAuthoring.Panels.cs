@@ -154,12 +154,17 @@ public static partial class HudAuthoring
         lockSystem.QuestionAns = UiKit.InputField(question, "QuestionAns", "your answer", new Vector2(260, 64), new Vector2(0, -20), 4);
         Wire(UiKit.Button(question, ObjectNames.Ok, "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKquesbtn);
         question.gameObject.SetActive(false);
-        var close = Wire(UiKit.CloseButton(card, ObjectNames.Close, 56, Anchor.TopRight(56, 56, 14, 14)), () =>
+        void Close()
         {
             lockSystem.ClosePinPanel();
             ui.OnPinPanelClose();
-        });
+        }
+        var close = Wire(UiKit.CloseButton(card, ObjectNames.Close, 56, Anchor.TopRight(56, 56, 14, 14)), Close);
         ClosesWith.Attach(close, Controls.Lock, Controls.Code);
+        var typedWord = letters.gameObject.AddComponent<TypedAnswer>();
+        (typedWord.Field, typedWord.Submit, typedWord.Close) = (lockSystem.AlphaCode, lockSystem.OKAphapassbtn, Close);
+        var typedAnswer = question.gameObject.AddComponent<TypedAnswer>();
+        (typedAnswer.Field, typedAnswer.Submit, typedAnswer.Close) = (lockSystem.QuestionAns, lockSystem.OKquesbtn, Close);
         ui.PinPanel = panel.gameObject;
     }
 
