@@ -94,6 +94,12 @@ public class FeedbackTests : IDisposable
         Face(keyDoor.gameObject);
         Assert.True(line.gameObject.activeInHierarchy, "nothing said at the key door");
         Assert.Equal("Locked: it needs a key", line.text);
+        // On a plate of its own, as the prompts are: bare words are lost on a wall in the flashlight.
+        var plate = line.transform.parent!.Find("LockedPlate")!.gameObject;
+        host.Frames(1);
+        Assert.True(plate.activeInHierarchy, "the line has no plate under it");
+        Assert.True(plate.transform.GetSiblingIndex() < line.transform.GetSiblingIndex(), "the plate is drawn over the words");
+        Assert.InRange(plate.GetComponent<RectTransform>()!.sizeDelta.X, Ui.UiKit.TextWidth(line.text, line.fontSize) + 8, 520);
         Assert.False(UIManager.Instance!.OpenDoorBtn!.activeSelf);
 
         var rattles = Played(FeedbackSounds.DoorLockedClip.name);
@@ -109,6 +115,7 @@ public class FeedbackTests : IDisposable
         Director.Player!.transform.rotation = MathX.FromEuler(0, Director.Player.transform.eulerAngles.Y + 180, 0);
         host.Frames(2);
         Assert.False(line.gameObject.activeInHierarchy);
+        Assert.False(plate.activeInHierarchy, "a plate left with nothing on it");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Marbleton.Game.Ui;
 using Marbleton.Platform;
 
 namespace Marbleton.Game.Tests.scenes.gameplay;
@@ -80,6 +81,57 @@ public class LocksSceneTests
         Assert.True(GamePlayHandler.instance!.LockarrayCheck[0]);
         Assert.False(r.Ui.PinPanel.activeSelf);
         Assert.True(GamePlayHandler.instance.ControlUi!.GetComponent<Canvas>()!.enabled);
+    }
+
+    [Fact]
+    public void The_padlock_keypad_has_a_Del_key_that_erases_one_digit_by_click_or_by_the_erase_key_as_bound()
+    {
+        using var r = Enter(4);
+        Padlock("lock1")!.GetComponent<LockSystem>()!.OpenPinPanel();
+        r.Host.Frames(2);
+        const string del = "Panels/PinPanel/PinCodePanel/Keypad/Back";
+        foreach (var k in new[] { KeyCode.Alpha4, KeyCode.Alpha1, KeyCode.Alpha9, KeyCode.Alpha5 }) r.Host.PressKey(k);
+
+        r.Host.Click(del); // without a keyboard a slip is mended here, not by a wrong try and the clown
+        Assert.Equal("419", r.HudLock.Code!.text);
+        r.Host.PressKey(KeyCode.Backspace);
+        Assert.Equal("41", r.HudLock.Code.text);
+
+        Assert.True(r.World.Engine.Bindings.TryRebind(Controls.Erase, KeyCode.Delete, out var why), why);
+        r.Host.Frames(1);
+        r.Host.PressKey(KeyCode.Backspace);
+        Assert.Equal("41", r.HudLock.Code.text);
+        r.Host.PressKey(KeyCode.Delete);
+        Assert.Equal("4", r.HudLock.Code.text);
+        Assert.Equal(UiKit.KeyLabel(KeyCode.Delete), r.Host.Find(del + "/Key/Text")!.GetComponent<Text>()!.text);
+
+        // Enter after an erase tries the code; it does not press Del again.
+        foreach (var k in new[] { KeyCode.Alpha1, KeyCode.Alpha7, KeyCode.Alpha9, KeyCode.Delete, KeyCode.Return }) r.Host.PressKey(k);
+        Assert.True(GamePlayHandler.instance!.LockarrayCheck[0], $"the code field says {r.HudLock.Code.text}");
+    }
+
+    [Theory]
+    [InlineData(5, "lock2")]
+    [InlineData(6, "lock3")]
+    public void A_typed_answer_goes_straight_into_the_open_panel_Enter_tries_it_and_Esc_leaves(int level, string name)
+    {
+        using var r = Enter(level);
+        var padlock = Padlock(name)!.GetComponent<LockSystem>()!;
+        void Open() { if (name == "lock2") padlock.OpenAlfapasswordPanel(); else padlock.OpenQuestionPanel(); }
+        bool Opened() => name == "lock2" ? GamePlayHandler.instance!.LockarrayCheck[1] : r.HudLock.QuestionSolved;
+
+        Open();
+        r.Host.Frames(2);
+        r.Host.PressKey(KeyCode.Escape);
+        Assert.False(r.Ui.PinPanel!.activeSelf, "Esc did not leave the panel");
+        Assert.False(Opened());
+
+        Open();
+        r.Host.Frames(2);
+        r.Host.Type(name == "lock2" ? LocksFile.LoadDefault().passwords[0] : LocksFile.LoadDefault().answer); // no click on the field first
+        r.Host.PressKey(KeyCode.Return);
+        Assert.True(Opened(), "the typed answer was not tried");
+        Assert.False(r.Ui.PinPanel.activeSelf);
     }
 
     [Fact]

@@ -25,8 +25,7 @@ public static partial class HudAuthoring
 
         var cells = KeypadCells();
         var ok = Wire(UiKit.Button(card, ObjectNames.Ok, "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), () => ui.KeypadDoor?.OKbtn());
-        Wire(UiKit.Button(card, "Back", "Del", KeypadKey, cells[9], KeyCode.Backspace),
-            () => { KeypadKeys.Click(); KeypadKeys.Erase(code); });
+        EraseButton(card, cells[9], code, ok);
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
@@ -48,6 +47,18 @@ public static partial class HudAuthoring
         });
         ClosesWith.Attach(close, Controls.Code);
         ui.KeypadDoorPanel = panel.gameObject;
+    }
+
+    /// <summary>
+    /// A keypad's "Del": takes the last digit back, answering the erase key as it is bound now
+    /// (the keypad's own key handling leaves that key to it, so one press erases one digit).
+    /// Like a digit, it hands Return to OK: left selected, the next Enter would erase again.
+    /// </summary>
+    static void EraseButton(Component keypad, Vector2 cell, Text code, Button ok)
+    {
+        var b = Wire(UiKit.Button(keypad, "Back", "Del", KeypadKey, cell, KeyCode.Backspace),
+            () => { KeypadKeys.Click(); KeypadKeys.Erase(code); Engine.CurrentOrNull?.Ui.Select(ok); });
+        BoundKey.Attach(b, Controls.Erase);
     }
 
     static void ScaleControlsBack(UIManager ui)

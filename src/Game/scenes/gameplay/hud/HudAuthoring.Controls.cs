@@ -74,10 +74,18 @@ public static partial class HudAuthoring
         ui.PinButton = ActionButton(layer, layout, "PinButton", Icon.Key, KeyCode.K, "Code", new Vector2(-290, -30), null, Controls.Code, () => "Type the door code");
         ui.PinButton.GetComponent<Button>()!.onClick.AddListener(ui.OnPinPanelOPen);
 
-        // What a door that will not open says, in the prompts' first row.
-        var locked = UiKit.Text(layer, "LockedLine", "", 19, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Centre(520, HudLayout.PromptHeight, 0, HudLayout.PromptTop));
+        // What a door that will not open says, in the prompts' first row, on a plate as the prompts are.
+        var lockedPlace = Anchor.Centre(520, HudLayout.PromptHeight, 0, HudLayout.PromptTop);
+        var plate = UiKit.Image(layer, "LockedPlate", ImageShape.RoundedRectangle, HudLayout.PromptColour, lockedPlace);
+        plate.rectTransform!.ignoreFreeArea = true;
+        plate.cornerRadius = UiTheme.ButtonRadius;
+        plate.outline = UiTheme.BorderWidth;
+        plate.outlineColor = UiTheme.BoneDim.WithAlpha(0.5f);
+        plate.gameObject.SetActive(false);
+        var locked = UiKit.Text(layer, "LockedLine", "", 19, TextAnchor.MiddleCenter, UiTheme.Bone, lockedPlace);
         locked.rectTransform!.ignoreFreeArea = true;
         locked.wrap = false;
+        locked.gameObject.AddComponent<TextPlate>().Plate = plate;
         locked.gameObject.SetActive(false);
         layout.LockedLine = locked;
 

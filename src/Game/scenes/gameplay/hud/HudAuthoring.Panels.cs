@@ -125,6 +125,8 @@ public static partial class HudAuthoring
         lockSystem.Code = codeText;
         var cells = KeypadCells();
         var ok = Wire(UiKit.Button(keypad, ObjectNames.Ok, "OK", KeypadKey, cells[11], KeyCode.Return, ButtonStyle.Primary), lockSystem.OKbtn);
+        // A wrong code sets the clown loose, so a slip must be mendable without a keyboard too.
+        EraseButton(keypad, cells[9], codeText, ok);
         for (var i = 0; i < 11; i++)
         {
             if (i == 9) continue;
@@ -137,6 +139,7 @@ public static partial class HudAuthoring
         keys.Digit = lockSystem.SetCode;
         keys.Ok = lockSystem.OKbtn;
         keys.Code = codeText;
+        keys.Backspace = false; // the Del button carries the key
         keypad.gameObject.SetActive(false);
         var letters = UiKit.Group(card, "Letters", Anchor.Stretch());
         Title(letters, "THE PASSWORD", 22, 34);
@@ -151,12 +154,17 @@ public static partial class HudAuthoring
         lockSystem.QuestionAns = UiKit.InputField(question, "QuestionAns", "your answer", new Vector2(260, 64), new Vector2(0, -20), 4);
         Wire(UiKit.Button(question, ObjectNames.Ok, "Answer", new Vector2(220, 64), new Vector2(0, -130), KeyCode.Return, ButtonStyle.Primary), lockSystem.OKquesbtn);
         question.gameObject.SetActive(false);
-        var close = Wire(UiKit.CloseButton(card, ObjectNames.Close, 56, Anchor.TopRight(56, 56, 14, 14)), () =>
+        void Close()
         {
             lockSystem.ClosePinPanel();
             ui.OnPinPanelClose();
-        });
+        }
+        var close = Wire(UiKit.CloseButton(card, ObjectNames.Close, 56, Anchor.TopRight(56, 56, 14, 14)), Close);
         ClosesWith.Attach(close, Controls.Lock, Controls.Code);
+        var typedWord = letters.gameObject.AddComponent<TypedAnswer>();
+        (typedWord.Field, typedWord.Submit, typedWord.Close) = (lockSystem.AlphaCode, lockSystem.OKAphapassbtn, Close);
+        var typedAnswer = question.gameObject.AddComponent<TypedAnswer>();
+        (typedAnswer.Field, typedAnswer.Submit, typedAnswer.Close) = (lockSystem.QuestionAns, lockSystem.OKquesbtn, Close);
         ui.PinPanel = panel.gameObject;
     }
 
