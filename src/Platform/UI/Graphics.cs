@@ -74,6 +74,11 @@ public sealed class Text : Graphic
     public FontStyle fontStyle = FontStyle.Normal;
     /// <summary>Wrap onto more lines; text that still does not fit is cut with an ellipsis.</summary>
     public bool wrap = true;
+    /// <summary>
+    /// A line too wide for its box shows its end, cut at its start ("…" first): an input field's
+    /// text, whose newest characters and caret are at its end.
+    /// </summary>
+    public bool keepEnd;
     public float lineSpacing = 1.15f;
     /// <summary>A shadow under the glyphs helps text stay readable over the 3D view.</summary>
     public bool shadow = true;

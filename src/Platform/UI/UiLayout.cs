@@ -176,8 +176,11 @@ public static class UiLayout
         return -MathF.Atan2(rt.toCanvas.M12, rt.toCanvas.M11) * MathX.Rad2Deg;
     }
 
-    /// <summary>Greedy word wrap; what does not fit in the height is cut with an ellipsis.</summary>
-    public static List<string> WrapText(IFontMetrics m, string text, float sizePx, bool bold, float maxWidth, float maxHeight, float lineHeight, bool wrap)
+    /// <summary>
+    /// Greedy word wrap; what does not fit in the height is cut with an ellipsis, at the end, or
+    /// with <paramref name="keepEnd"/> at the start, so the text's end stays in view.
+    /// </summary>
+    public static List<string> WrapText(IFontMetrics m, string text, float sizePx, bool bold, float maxWidth, float maxHeight, float lineHeight, bool wrap, bool keepEnd = false)
     {
         var lines = new List<string>();
         foreach (var para in text.Replace("\r", "").Split('\n'))
@@ -200,13 +203,19 @@ public static class UiLayout
             lines.Add(current);
         }
         var maxLines = lineHeight <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((maxHeight + 0.5f) / lineHeight));
-        if (lines.Count > maxLines)
+        if (lines.Count > maxLines && keepEnd)
+        {
+            lines.RemoveRange(0, lines.Count - maxLines);
+            lines[0] = EllipsizeStart(m, "…" + lines[0], sizePx, bold, maxWidth);
+        }
+        else if (lines.Count > maxLines)
         {
             lines.RemoveRange(maxLines, lines.Count - maxLines);
             lines[^1] = Ellipsize(m, lines[^1] + "…", sizePx, bold, maxWidth);
         }
         for (var i = 0; i < lines.Count; i++)
-            if (maxWidth > 0 && m.Measure(lines[i], sizePx, bold) > maxWidth) lines[i] = Ellipsize(m, lines[i], sizePx, bold, maxWidth);
+            if (maxWidth > 0 && m.Measure(lines[i], sizePx, bold) > maxWidth)
+                lines[i] = keepEnd ? EllipsizeStart(m, lines[i], sizePx, bold, maxWidth) : Ellipsize(m, lines[i], sizePx, bold, maxWidth);
         return lines;
     }
 
@@ -229,5 +238,18 @@ public static class UiLayout
             body = body[..^cut];
         }
         return body + "…";
+    }
+
+    /// <summary>Cuts a line to fit with a leading ellipsis, keeping its end, never splitting a surrogate pair.</summary>
+    public static string EllipsizeStart(IFontMetrics m, string s, float px, bool bold, float width)
+    {
+        if (m.Measure(s, px, bold) <= width) return s;
+        var body = s.TrimStart('…');
+        while (body.Length > 0 && m.Measure("…" + body, px, bold) > width)
+        {
+            var cut = body.Length >= 2 && char.IsHighSurrogate(body[0]) ? 2 : 1;
+            body = body[cut..];
+        }
+        return "…" + body;
     }
 }

@@ -482,7 +482,7 @@ public sealed class UiSystem
         item.FontPx = t.fontSize * item.Scale;
         item.LineHeightPx = item.FontPx * t.lineSpacing;
         item.Lines = UiLayout.WrapText(Fonts, t.text, item.FontPx, t.fontStyle == FontStyle.Bold,
-            item.Quad.Width, item.Quad.Height, item.LineHeightPx, t.wrap);
+            item.Quad.Width, item.Quad.Height, item.LineHeightPx, t.wrap, t.keepEnd);
         return item;
     }
 
@@ -507,7 +507,7 @@ public sealed class UiSystem
 
     static void SyncField(InputField f)
     {
-        if (f.textComponent is not null) f.textComponent.text = f.text;
+        if (f.textComponent is not null) { f.textComponent.text = f.text; f.textComponent.keepEnd = true; }
         if (f.placeholder is not null) f.placeholder.enabled = f.text.Length == 0 && !f.isFocused;
     }
 }
