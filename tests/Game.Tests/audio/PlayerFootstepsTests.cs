@@ -50,17 +50,7 @@ public class PlayerFootstepsTests
     {
         // The clown is heard coming by its steps: the player's must not drown them.
         using var ear = new HouseEar(2);
-        ear.Stand(10, 14.25f, heading: 90);
-        ear.PlaceClown(18, 14.25f);
-        ear.Host.RunSeconds(0.5);
-        var from = ear.Capture.Frames;
-        for (var k = 0; k < 6; k++)
-        {
-            ear.Voice.PlayOneShot(ClownSounds.FootstepClip, 0.6f); // as EnemyScript plays a walking step
-            ear.Host.RunSeconds(EnemyScript.WalkStride);
-        }
-        var clown = Db(Windows(ear.Capture.Left(from), ear.Capture.Right(from))[^1]);
-        ear.Clown.SetActive(false);
+        var clown = ear.TreadAt8();
         ear.Director.Player!.GetComponent<FirstPersonController>()!.enabled = true;
         var keys = ear.Host.Engine.Input.Injected;
         double Loudest(bool run)

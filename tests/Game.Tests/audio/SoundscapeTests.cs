@@ -15,23 +15,6 @@ public class SoundscapeTests(ITestOutputHelper output)
         ("bedroom", 17, 23), ("kids room", 28, 23), ("bathroom", 39, 20), ("study", 39, 27), ("garage", 50, 7),
     ];
 
-    /// <summary>The loudest 50 ms of a walking clown's steps 8 units off down the corridor, in dB of full scale.</summary>
-    static double StepAt8(HouseEar ear)
-    {
-        ear.Stand(10, 14.25f, heading: 90);
-        ear.PlaceClown(18, 14.25f);
-        ear.Host.RunSeconds(0.5);
-        var from = ear.Capture.Frames;
-        for (var k = 0; k < 6; k++)
-        {
-            ear.Voice.PlayOneShot(ClownSounds.FootstepClip, 0.6f); // as EnemyScript plays a walking step
-            ear.Host.RunSeconds(EnemyScript.WalkStride);
-        }
-        var w = Windows(ear.Capture.Left(from), ear.Capture.Right(from));
-        ear.Clown.SetActive(false);
-        return Db(w[^1]);
-    }
-
     [Theory]
     [InlineData(2)]  // wind
     [InlineData(10)] // rain and thunder
@@ -40,7 +23,7 @@ public class SoundscapeTests(ITestOutputHelper output)
         using var ear = new HouseEar(level);
         var rain = LevelsFile.LoadDefault().levels[level - 1].rain;
         // The silenced soundscape is measured alone: the clown's steps first, then the soundscape back on.
-        var step = StepAt8(ear);
+        var step = ear.TreadAt8();
         var scape = ear.Host.Engine.LiveObjects.First(g => g.name == "Soundscape");
         scape.SetActive(true);
         Assert.Equal(rain, scape.transform.Find("RainAtWindow") is not null);
