@@ -39,18 +39,12 @@ public sealed unsafe partial class SceneRenderer
     /// </summary>
     public static bool DrawsInWindow(PCamera cam) => IsTopDownMap(cam);
 
-    /// <summary>Draws a camera into its own target: the map from its cache, any other camera in full.</summary>
+    /// <summary>Draws a camera that is not drawn in the window (see <see cref="DrawsInWindow"/>) into its own target, in full.</summary>
     public void RenderInto(RenderWorld world, PCamera cam, RenderTexture2D target)
     {
-        int w = target.Texture.Width, h = target.Texture.Height;
-        if (IsTopDownMap(cam)) EnsureMapCache(world, cam, h);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRl(cam.clearColor));
-        try
-        {
-            if (IsTopDownMap(cam) && hasMapCache) RenderMap(world, cam, w, h, new RColor(255, 255, 255, 255));
-            else Render(world, cam, w, h);
-        }
+        try { Render(world, cam, target.Texture.Width, target.Texture.Height); }
         finally { Raylib.EndTextureMode(); }
     }
 
@@ -110,13 +104,13 @@ public sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Makes the map's picture if it is missing or stale; true when it was made now.</summary>
-    bool EnsureMapCache(RenderWorld world, PCamera cam, int height)
+    /// <summary>Makes the map's picture if it is missing or stale.</summary>
+    void EnsureMapCache(RenderWorld world, PCamera cam, int height)
     {
         EnsureBatches(world);
         var key = (StaticRebuilds, cam.transform.position.Y, cam.transform.rotation, cam.orthographicSize, height,
             Rgb(cam.ambientOverride!.Value), Rgb(cam.clearColor), lit.Gamma, cam.farClipPlane);
-        if (hasMapCache && key == mapKey) return false;
+        if (hasMapCache && key == mapKey) return;
         mapKey = key;
 
         // The level's extent along the picture's axes.
@@ -182,7 +176,6 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.UnloadFramebuffer(target.Id);
         mapCache = target.Texture;
         hasMapCache = true;
-        return true;
     }
 
     /// <summary>An orthographic projection of the given half extents with the camera's depth range.</summary>
