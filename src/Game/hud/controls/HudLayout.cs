@@ -36,7 +36,7 @@ public sealed class HudLayout : FollowsBindings
 
     public const float CapHeight = 38f, CapTop = 14f, CapLeft = 18f, CapGap = 8f;
     public const float PromptHeight = 36f, PromptTop = -50f, PromptStep = 42f;
-    public static readonly Color CapColour = UiTheme.KeyCap, PromptColour = UiTheme.Panel.WithAlpha(0.86f);
+    public static readonly Color CapColour = UiTheme.KeyCap, PromptColour = UiTheme.Panel.WithAlpha(0.86f), PromptOutline = UiTheme.BoneDim.WithAlpha(0.5f);
 
     public readonly List<Part> Parts = new();
     /// <summary>What the touch layout alone draws (the joystick and its key hint).</summary>
@@ -162,7 +162,7 @@ public sealed class HudLayout : FollowsBindings
             if (part.Background is { } bg)
             {
                 bg.color = desktop ? (part.RowIndex >= 0 ? CapColour : PromptColour) : part.touchColour;
-                bg.outlineColor = desktop ? UiTheme.BoneDim.WithAlpha(0.5f) : part.touchOutline;
+                bg.outlineColor = desktop ? PromptOutline : part.touchOutline;
             }
             part.Rect.ignoreFreeArea = desktop && part.RowIndex < 0;
             part.shown = ("", "", -1);

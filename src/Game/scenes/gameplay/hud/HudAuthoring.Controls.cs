@@ -80,7 +80,7 @@ public static partial class HudAuthoring
         plate.rectTransform!.ignoreFreeArea = true;
         plate.cornerRadius = UiTheme.ButtonRadius;
         plate.outline = UiTheme.BorderWidth;
-        plate.outlineColor = UiTheme.BoneDim.WithAlpha(0.5f);
+        plate.outlineColor = HudLayout.PromptOutline;
         plate.gameObject.SetActive(false);
         var locked = UiKit.Text(layer, "LockedLine", "", 19, TextAnchor.MiddleCenter, UiTheme.Bone, lockedPlace);
         locked.rectTransform!.ignoreFreeArea = true;
