@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Marbleton.Desktop;
 using Marbleton.Desktop.Rendering;
 using Marbleton.Platform;
@@ -11,10 +12,11 @@ namespace Marbleton.Bench;
 /// Sixty seconds of level 5 in the real 1280x720 window, the walkthrough bot at the controls, at a
 /// fixed 1/60 s step with vsync and the frame cap off, so each frame's time is its work. Every frame
 /// from the first one of "GamePlay" counts, load hitches included. Then a bare raylib loop draws,
-/// frame by frame, the merged static meshes the game drew (the cells it saw), with the same shader,
+/// frame by frame, the meshes the game's main view drew: the merged static meshes (the cells it
+/// saw), the moving parts, the sky, the see-through parts and the hands, with the same shader,
 /// lights chosen the same way, render scale and camera path, after the flashlight's shadow map
-/// from the static casters the game's shadow pass drew, with the view's effects as the game set
-/// them (so at a quality with shadows both sides pay for the shadow pass and its taps).
+/// from the static and moving casters the game's shadow pass drew, with the view's effects as the
+/// game set them (so at a quality with shadows both sides pay for the shadow pass and its taps).
 /// Prints play-p50/p90/p99/max-ms and play-max-after-first-ms, draw-calls (per frame, every view),
 /// visible-triangles (main view, per frame), peak-rss-mb and managed-mb, play-ratio (host mean over
 /// bare mean) and cull-ratio (triangles drawn over those the frustum alone would have let through).
@@ -30,6 +32,25 @@ public static class PlayBench
 
     /// <summary>A frame's shadow pass: the lamp's view, the map's side (0 for none), the static casters drawn, and the view's effects.</summary>
     readonly record struct Shadow(Matrix4x4 LightView, Matrix4x4 LightProj, int Side, int First, int Count, LitShader.FrameEffects Effects, Vector3 Lamp);
+
+    /// <summary>How many of each kind of part a frame drew, and the sky's and the hands' matrices.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct FrameParts
+    {
+        public int Opaque, Transparent, FirstPerson, Casters, Sky;
+        public Matrix4x4 SkyWorld, FirstPersonProj;
+    }
+
+    /// <summary>A part as the frame drew it: its shape, look and place.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct PartRecord
+    {
+        public Matrix4x4 World;
+        public Vector4 Colour;
+        public Vector3 Emission;
+        public Vector2 UvScale;
+        public int Primitive, Texture, LowDetail, HeightAlpha, Transparent;
+    }
 
     [Benchmark("play")]
     static void Run()
@@ -61,6 +82,14 @@ public static class PlayBench
         var world = RenderWorld.Of(engine);
         var scene = host.Scene;
         scene.CountUnculled = true;
+        scene.RecordParts = true;
+        // Each frame's parts go to a file, not memory, so the recording does not swell the run's resident memory.
+        var partsPath = Path.Combine(Path.GetTempPath(), $"marbleton-play-parts-{Environment.ProcessId}.bin");
+        var partsOut = new FileStream(partsPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+        var textures = new List<Marbleton.Platform.Texture2D>();
+        var textureIndex = new Dictionary<Marbleton.Platform.Texture2D, int>();
+        var partBuffer = new List<PartRecord>();
+        long movingParts = 0;
         var times = new double[Frames];
         var poses = new Pose[Frames];
         var drawn = new List<int>(Frames * 32);
@@ -94,6 +123,7 @@ public static class PlayBench
             poses[n] = PoseOf(world, first, drawn.Count - first,
                 new Shadow(scene.LastLightView, scene.LastLightProj, scene.LastShadowSide, firstCaster, casters.Count - firstCaster, scene.LastEffects, scene.LastShadowLamp));
             triangles += scene.Triangles;
+            movingParts += WriteParts(partsOut, scene.LastMainParts, partBuffer, textures, textureIndex);
             csv?.WriteLine($"{n},{times[n]:0.00},{drawMs[n]:0.00},{scene.Triangles},{scene.DrawCalls},{string.Join(' ', scene.VisibleCells.Select(c => world.Cells?.Cells[c].Name))},{poses[n].Eye.X:0.0} {poses[n].Eye.Y:0.0} {poses[n].Eye.Z:0.0}");
         }
         engine.Draw = hostDraw;
@@ -110,7 +140,10 @@ public static class PlayBench
         var merges = scene.StaticRebuilds - rebuilds0;
 
         var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
-        var bare = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale);
+        partsOut.Flush();
+        partsOut.Position = 0;
+        var bare = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale, partsOut, textures);
+        partsOut.Dispose();
         var bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (n + 60);
         var sorted = times.Take(n).Order().ToArray();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
@@ -119,7 +152,7 @@ public static class PlayBench
         Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.VertexCount)} vertices, {set.Batches.Sum(b => b.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}{(set.WasPrepared ? ", made while the scene was built" : "")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
         Console.WriteLine($"play: processor time per frame, all threads (the work itself, less shaken by the machine's other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms, ratio {hostCpu / Math.Max(1e-9, bareCpu):0.00}");
         Console.WriteLine($"play: quality {engine.Display.Quality}, {host.Scene.DustDrawn} dust motes in the last view");
-        Console.WriteLine($"play: the bare loop draws the static meshes seen and the flashlight's shadow map from their casters ({casters.Count / (double)Math.Max(1, n):0.0} per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws the moving parts and their shadows, the sky, dust, particles, the hands, the mini-map (into the window, every frame) and the HUD");
+        Console.WriteLine($"play: the bare loop draws the meshes the main view drew: the static meshes seen, the moving parts ({movingParts / (double)Math.Max(1, n):0.0} per frame, one draw each where the game merges them), the sky, the see-through parts and the hands, after the flashlight's shadow map from the same static and moving casters ({casters.Count / (double)Math.Max(1, n):0.0} static per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws dust, particles, the mini-map (into the window, every frame) and the HUD");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
         Console.WriteLine($"play-p99-ms: {P(0.99):0.00}");
@@ -131,6 +164,42 @@ public static class PlayBench
         Console.WriteLine($"managed-mb: {managed:0.0}");
         Console.WriteLine($"play-ratio: {times.Take(n).Average() / bare.Average():0.000}");
         Console.WriteLine($"cull-ratio: {(unculled > 0 ? triangles / (double)unculled : 1):0.000}");
+    }
+
+    /// <summary>Writes a frame's parts with their looks as they are now, straight after the frame drew them; returns the moving parts drawn.</summary>
+    static int WriteParts(Stream to, SceneRenderer.ViewParts parts, List<PartRecord> buffer, List<Marbleton.Platform.Texture2D> textures, Dictionary<Marbleton.Platform.Texture2D, int> index)
+    {
+        var head = new FrameParts
+        {
+            Opaque = parts.Opaque.Count, Transparent = parts.Transparent.Count, FirstPerson = parts.FirstPerson.Count, Casters = parts.Casters.Count,
+            Sky = parts.Sky ? 1 : 0, SkyWorld = parts.SkyWorld, FirstPersonProj = parts.FirstPersonProj,
+        };
+        to.Write(MemoryMarshal.AsBytes(new ReadOnlySpan<FrameParts>(ref head)));
+        buffer.Clear();
+        foreach (var list in new[] { parts.Opaque, parts.Transparent, parts.FirstPerson, parts.Casters })
+            foreach (var (r, w) in list)
+            {
+                var m = r.material;
+                var tex = -1;
+                if (m.mainTexture is { } t && !index.TryGetValue(t, out tex)) { tex = index[t] = textures.Count; textures.Add(t); }
+                buffer.Add(new PartRecord
+                {
+                    World = w, Colour = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a), Emission = V(m.emissionColor), UvScale = m.mainTextureScale,
+                    Primitive = (int)r.primitive, Texture = tex, LowDetail = r.lowDetail ? 1 : 0,
+                    HeightAlpha = m.mainTexture?.HeightInAlpha == true ? 1 : 0, Transparent = m.IsTransparent ? 1 : 0,
+                });
+            }
+        to.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(buffer)));
+        return parts.Opaque.Count + parts.Transparent.Count;
+    }
+
+    static void ReadParts(Stream from, ref FrameParts head, List<PartRecord> into)
+    {
+        from.ReadExactly(MemoryMarshal.AsBytes(new Span<FrameParts>(ref head)));
+        var count = head.Opaque + head.Transparent + head.FirstPerson + head.Casters;
+        into.Clear();
+        CollectionsMarshal.SetCount(into, count);
+        from.ReadExactly(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(into)));
     }
 
     static string BotDoing(Engine engine)
@@ -151,14 +220,17 @@ public static class PlayBench
     }
 
     /// <summary>
-    /// The merged static meshes the game drew in each frame, drawn again in its order with the
-    /// lighting shader along the recorded camera path, each with the point lights that reach it;
-    /// before them, the flashlight's shadow map from the static casters the game's shadow pass
-    /// drew, at its size, and the view's effects (the shadow's taps, bump, vignette and grain) as
-    /// the game set them. Not drawn here: the moving parts and their shadows, the sky, dust,
-    /// particles, the hands, the mini-map, the HUD; nor is the game's own update run.
+    /// The meshes the game's main view drew in each frame, drawn again in its order with the
+    /// lighting shader along the recorded camera path, each with the point lights that reach it:
+    /// the merged static meshes, then the moving parts one draw each (a plain raylib loop does not
+    /// merge them as the game does), the sky where the game drew it, the see-through parts and the
+    /// hands with their own projection. Before them, the flashlight's shadow map from the static
+    /// and moving casters the game's shadow pass drew, at its size, and the view's effects (the
+    /// shadow's taps, bump, vignette and grain) as the game set them. Not drawn here: dust,
+    /// particles, the mini-map, the HUD; nor is the game's own update run.
     /// </summary>
-    static double[] Bare(RenderWorld world, SceneRenderer scene, StaticBatchSet set, Pose[] poses, List<int> drawn, List<int> casters, float scale)
+    static double[] Bare(RenderWorld world, SceneRenderer scene, StaticBatchSet set, Pose[] poses, List<int> drawn, List<int> casters, float scale,
+        Stream parts, List<Marbleton.Platform.Texture2D> textures)
     {
         using var gpu = new GpuCache();
         using var lit = new LitShader();
@@ -184,6 +256,45 @@ public static class PlayBench
         var spot = world.FlashlightFor(world.MainCamera);
         var s = world.Settings;
         var clear = SceneRenderer.ToRl(world.MainCamera?.clearColor ?? Marbleton.Platform.Color.black);
+        // The parts' shapes, in full and coarse, and their textures, on the GPU before the first timed frame.
+        var shapes = new Dictionary<(int, bool), Mesh>();
+        foreach (var type in Enum.GetValues<PrimitiveType>())
+        {
+            shapes[((int)type, false)] = GpuCache.Upload(PrimitiveMeshes.Get(type));
+            shapes[((int)type, true)] = GpuCache.Upload(PrimitiveMeshes.GetCoarse(type));
+        }
+        var partTextures = textures.Select(t => gpu.Texture(t)).ToArray();
+        var sky = world.Sky;
+        var skyTexture = sky is null ? gpu.White : gpu.Texture(sky.Texture);
+        var head = new FrameParts();
+        var partList = new List<PartRecord>();
+        ReadParts(parts, ref head, partList);
+        var warmHead = head;
+        var warmParts = partList.ToArray();
+        parts.Position = 0;
+
+        void Lights((Vector3 pos, Vector3 colour, float range)[] order, Vector3 centre, float radius)
+        {
+            var count = 0;
+            foreach (var l in order)
+            {
+                if (count == LitShader.MaxPointLights) break;
+                var reach = l.range + radius;
+                if (Vector3.DistanceSquared(l.pos, centre) >= reach * reach) continue;
+                pointPos[count] = l.pos; pointCol[count] = l.colour; pointRange[count] = l.range; count++;
+            }
+            lit.SetPoints(count, pointPos, pointCol, pointRange);
+        }
+
+        void DrawPart((Vector3 pos, Vector3 colour, float range)[] order, in PartRecord part)
+        {
+            var (centre, radius) = Frustum.BoundingSphere((PrimitiveType)part.Primitive, part.World);
+            Lights(order, centre, radius);
+            SetAlbedo(ref mat, part.Texture >= 0 ? partTextures[part.Texture] : gpu.White,
+                SceneRenderer.ToRl(new Marbleton.Platform.Color(part.Colour.X, part.Colour.Y, part.Colour.Z, part.Colour.W)));
+            lit.SetDraw(LitShader.Linear(part.Emission), part.UvScale, false, part.HeightAlpha == 1);
+            Raylib.DrawMesh(shapes[(part.Primitive, part.LowDetail == 1)], mat, Matrix4x4.Transpose(part.World));
+        }
 
         const int warm = 60;
         var times = new double[poses.Length];
@@ -191,6 +302,10 @@ public static class PlayBench
         for (var i = -warm; i < poses.Length; i++)
         {
             var p = poses[Math.Max(0, i)];
+            if (i >= 0) ReadParts(parts, ref head, partList);
+            else { head = warmHead; partList.Clear(); partList.AddRange(warmParts); }
+            var firstPerson = head.Opaque + head.Transparent;
+            var firstCaster = firstPerson + head.FirstPerson;
             sw.Restart();
             int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
@@ -214,6 +329,8 @@ public static class PlayBench
                 SceneRenderer.BeginCamera(sh.LightView, sh.LightProj);
                 Rlgl.EnableBackfaceCulling();
                 for (var k = sh.First; k < sh.First + sh.Count; k++) Raylib.DrawMesh(scene.CasterMesh(casters[k]), depthMat, Matrix4x4.Identity);
+                for (var k = firstCaster; k < firstCaster + head.Casters; k++)
+                    Raylib.DrawMesh(shapes[(partList[k].Primitive, true)], depthMat, Matrix4x4.Transpose(partList[k].World));
                 SceneRenderer.EndCamera();
                 Rlgl.DisableFramebuffer();
                 Rlgl.Viewport(0, 0, ww, wh);
@@ -233,18 +350,39 @@ public static class PlayBench
             for (var k = p.First; k < p.First + p.Count; k++)
             {
                 var (mesh, tex, emission, centre, radius, height) = statics[drawn[k]];
-                var count = 0;
-                foreach (var l in order)
-                {
-                    if (count == LitShader.MaxPointLights) break;
-                    var reach = l.range + radius;
-                    if (Vector3.DistanceSquared(l.pos, centre) >= reach * reach) continue;
-                    pointPos[count] = l.pos; pointCol[count] = l.colour; pointRange[count] = l.range; count++;
-                }
-                lit.SetPoints(count, pointPos, pointCol, pointRange);
-                SetAlbedo(ref mat, tex);
+                Lights(order, centre, radius);
+                SetAlbedo(ref mat, tex, new Raylib_cs.Color(255, 255, 255, 255));
                 lit.SetDraw(emission, Vector2.One, false, height);
                 Raylib.DrawMesh(mesh, mat, Matrix4x4.Identity);
+            }
+            for (var k = 0; k < head.Opaque; k++) DrawPart(order, partList[k]);
+            if (head.Sky == 1 && sky is not null)
+            {
+                SetAlbedo(ref mat, skyTexture, SceneRenderer.ToRl(sky.tint));
+                lit.SetDraw(Vector3.Zero, Vector2.One, true);
+                Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(shapes[((int)PrimitiveType.Sphere, false)], mat, Matrix4x4.Transpose(head.SkyWorld));
+                Rlgl.EnableBackfaceCulling();
+                lit.SetDraw(Vector3.Zero, Vector2.One, false);
+            }
+            if (head.Transparent > 0)
+            {
+                Rlgl.DisableDepthMask();
+                for (var k = head.Opaque; k < firstPerson; k++) DrawPart(order, partList[k]);
+                Rlgl.EnableDepthMask();
+            }
+            if (head.FirstPerson > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(head.FirstPersonProj));
+                for (var k = firstPerson; k < firstCaster; k++)
+                {
+                    var see = partList[k].Transparent == 1;
+                    if (see) Rlgl.DisableDepthMask();
+                    DrawPart(order, partList[k]);
+                    if (see) Rlgl.EnableDepthMask();
+                }
+                Rlgl.DrawRenderBatchActive();
             }
             SceneRenderer.EndCamera();
             if (scaled) view.End(ww, wh);
@@ -252,15 +390,16 @@ public static class PlayBench
             if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }
         foreach (var st in statics) Raylib.UnloadMesh(st.mesh);
+        foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
         if (shadowSide != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); }
         Raylib.UnloadShader(depthShader);
         return times;
     }
 
-    static unsafe void SetAlbedo(ref Raylib_cs.Material mat, Raylib_cs.Texture2D tex)
+    static unsafe void SetAlbedo(ref Raylib_cs.Material mat, Raylib_cs.Texture2D tex, Raylib_cs.Color colour)
     {
         mat.Maps[0].Texture = tex;
-        mat.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        mat.Maps[0].Color = colour;
     }
 
     static Vector3 V(Marbleton.Platform.Color c) => new(c.r, c.g, c.b);

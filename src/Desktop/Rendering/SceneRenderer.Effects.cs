@@ -202,6 +202,7 @@ public sealed unsafe partial class SceneRenderer
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
             if (Vector3.DistanceSquared(centre, lamp) > (ShadowReach + radius) * (ShadowReach + radius) || !frustum.Intersects(centre, radius)) continue;
             casters.Add((r, w));
+            Record(LastMainParts.Casters, r, w);
         }
         if (casters.Count == 0) return;
         var mesh = NextMovingMesh();

@@ -170,6 +170,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         movingUsed = 0;
         EnsureBatches(world);
+        BeginRecording(world, cam);
         RenderShadow(world, cam, width, height);
         var aspect = width / (float)Math.Max(1, height);
         var view = cam.ViewMatrix;
@@ -196,6 +197,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         finally { EndCells(); }
         // The hands are the player's own: drawn over whatever cell they stand in.
         DrawFirstPerson(world, cam, aspect);
+        recording = false;
 
         EndCamera();
         TotalDrawCalls += DrawCalls;
@@ -211,7 +213,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         world.FirstPersonOf(cam, firstPerson);
         if (firstPerson.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.FirstPersonProjectionMatrix(aspect)));
+        var fpProj = cam.FirstPersonProjectionMatrix(aspect);
+        if (recording) LastMainParts.FirstPersonProj = fpProj;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fpProj));
         // Opaque parts first, then any see-through ones over them without writing depth.
         foreach (var transparentPass in new[] { false, true })
         {
@@ -223,6 +227,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
                 LightsFor(centre, radius);
                 DrawOne(r, w);
+                Record(LastMainParts.FirstPerson, r, w);
             }
             if (transparentPass) Rlgl.EnableDepthMask();
         }
@@ -364,6 +369,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawCalls++;
             CountTriangles(b.TriangleCount);
         }
+        RecordOpaque();
         DrawMoving();
     }
 
@@ -389,6 +395,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var (centre, radius) = Frustum.BoundingSphere(r.primitive, w);
             LightsFor(centre, radius);
             DrawOne(r, w);
+            Record(LastMainParts.Transparent, r, w);
         }
         Rlgl.EnableDepthMask();
     }
@@ -399,6 +406,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (sky is null) return;
         var radius = MathF.Max(1, cam.farClipPlane * 0.5f);
         var w = Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateRotationY(sky.rotation * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(eye);
+        if (recording) { LastMainParts.Sky = true; LastMainParts.SkyWorld = w; }
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Texture(sky.Texture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(sky.tint);
         lit.SetDraw(Vector3.Zero, Vector2.One, true);
