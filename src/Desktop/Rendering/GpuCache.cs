@@ -23,26 +23,33 @@ public sealed unsafe class GpuCache : IDisposable
         if (textures.TryGetValue(t.Id, out var have))
         {
             if (have.version == t.Version) return have.tex;
-            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(have.tex, p);
-            var tex = have.tex;
-            Raylib.GenTextureMipmaps(ref tex);
-            textures[t.Id] = (tex, t.Version);
-            t.ReleasePixels();
-            return tex;
+            // Changed since it went up: made again, levels and all.
+            Raylib.UnloadTexture(have.tex);
         }
-        RTexture made;
-        fixed (byte* p = t.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            made = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref made);
+        var made = LoadMipmapped(t.Pixels, t.width, t.height);
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear); // nearest mip level: much cheaper than trilinear in software
         Raylib.SetTextureWrap(made, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[t.Id] = (made, t.Version);
         // A generated texture can be made again; on the GPU its pixels need not stay in memory too.
         t.ReleasePixels();
         return made;
+    }
+
+    /// <summary>
+    /// An RGBA8 picture on the GPU with its mipmap levels, made on the CPU (<see cref="MipChain"/>):
+    /// a software rasteriser's own mipmap draws each level, some milliseconds a texture.
+    /// </summary>
+    static RTexture LoadMipmapped(byte[] pixels, int width, int height)
+    {
+        var size = MipChain.Size(width, height);
+        var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+        try
+        {
+            MipChain.Build(pixels, width, height, new Span<byte>(chain, size));
+            var img = new Raylib_cs.Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(img);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
     }
 
     /// <summary>Whether the texture is on the GPU already (at any version).</summary>
