@@ -60,7 +60,9 @@ public static class PlayBench
         using var host = WindowHost.Open(engine, vsync: false);
         if (host is null) { Console.Error.WriteLine("play: no window (run under xvfb-run)"); Environment.Exit(1); }
         Raylib.SetTargetFPS(0);
-        // What the start-up screen's time gives the game before a level: the code compiled ahead by the warm-up.
+        // What the start-up screen's time gives the game before a level: the driver's one-off work
+        // and the code compiled ahead by the warm-up.
+        SceneRenderer.WarmDriver();
         var warmSw = Stopwatch.StartNew();
         var warmed = GameRun.WaitForWarmup(TimeSpan.FromSeconds(60));
         Console.WriteLine($"play: start-up warm-up {(warmed ? "done" : "not done")} after {warmSw.Elapsed.TotalSeconds:0.0} s");

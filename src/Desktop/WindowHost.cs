@@ -26,7 +26,9 @@ public sealed class WindowHost : IDisposable
     bool vsyncOn = true;
     int frameCap = 60;
     string? lastDrawError;
+    bool driverWarmed;
     bool trimPending;
+    int shownFrames;
 
     /// <summary>Called after the frame is drawn and before it is shown, to read the picture.</summary>
     public Action? AfterDraw { get; set; }
@@ -290,6 +292,8 @@ public sealed class WindowHost : IDisposable
         catch (Exception e) { view.Unbind(); Report(e); }
         Raylib.EndDrawing();
         HeapUpkeep.AfterFrame();
+        // After the first shown frame, so the window opens as fast as before.
+        if (!driverWarmed && ++shownFrames >= 2) { driverWarmed = true; SceneRenderer.WarmDriver(); }
         marks?.AfterFrame(engine.Scenes.ActiveSceneName);
     }
 

@@ -26,7 +26,17 @@ public sealed unsafe class GpuCache : IDisposable
             // Changed since it went up: made again, levels and all.
             Raylib.UnloadTexture(have.tex);
         }
-        var made = LoadMipmapped(t.Pixels, t.width, t.height);
+        RTexture made;
+        if (t.width * t.height <= CpuMipmapTexels) made = LoadMipmapped(t.Pixels, t.width, t.height);
+        else
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                made = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.GenTextureMipmaps(ref made);
+        }
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear); // nearest mip level: much cheaper than trilinear in software
         Raylib.SetTextureWrap(made, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[t.Id] = (made, t.Version);
@@ -36,21 +46,28 @@ public sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// An RGBA8 picture on the GPU with its mipmap levels, made on the CPU (<see cref="MipChain"/>):
-    /// a software rasteriser's own mipmap draws each level, some milliseconds a texture.
+    /// The largest texture whose mipmap levels are made on the CPU (<see cref="MipChain"/>): a
+    /// software rasteriser makes each level by drawing it, 3 to 10 ms a texture on a busy machine,
+    /// and a level's load puts up a dozen icons. Larger ones (walls, floors, the sky) keep the
+    /// driver's own levels: they go up while the menus are up, and uploaded level by level they
+    /// left the load's resident peak some 6 MB higher (four runs each way).
     /// </summary>
-    static RTexture LoadMipmapped(byte[] pixels, int width, int height)
+    public const int CpuMipmapTexels = 128 * 128;
+
+    /// <summary>An RGBA8 picture on the GPU with its levels made in a buffer kept between uploads.</summary>
+    RTexture LoadMipmapped(byte[] pixels, int width, int height)
     {
         var size = MipChain.Size(width, height);
-        var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
-        try
+        if (chainScratch.Length < size) chainScratch = new byte[size];
+        MipChain.Build(pixels, width, height, chainScratch);
+        fixed (byte* chain = chainScratch)
         {
-            MipChain.Build(pixels, width, height, new Span<byte>(chain, size));
             var img = new Raylib_cs.Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(img);
         }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
     }
+
+    byte[] chainScratch = [];
 
     /// <summary>Whether the texture is on the GPU already (at any version).</summary>
     public bool Holds(PTexture t) => textures.ContainsKey(t.Id);

@@ -96,6 +96,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Work a driver does once, on its first mipmapped texture (a software one builds its mipmap
+    /// code then): done while the start-up screen is up, not in the first level's load.
+    /// </summary>
+    public static void WarmDriver()
+    {
+        var img = Raylib.GenImageColor(8, 8, new RColor(128, 128, 128, 255));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.UnloadTexture(tex);
+    }
+
+    /// <summary>
     /// Draws the whole new scene once, small, into an offscreen target and into a corner of the
     /// window's back buffer (which the next frame clears), so the driver builds its shader variants
     /// for every texture and state during the load. The camera may be one not yet switched on
