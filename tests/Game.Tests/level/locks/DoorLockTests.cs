@@ -93,6 +93,44 @@ public class DoorLockTests
     }
 
     [Fact]
+    public void The_keypad_door_once_open_no_longer_offers_its_button_to_a_player_facing_it()
+    {
+        GameObject button = null!;
+        PinCodeCheck door = null!;
+        using var rig = LevelRig.Create(7, r =>
+        {
+            Body(r.Player);
+            button = new GameObject("PinButton");
+            button.SetActive(false);
+            r.Hud.PinButton = button;
+            door = Volume("KeypadDoor", new Vector3(0, 1, 0)).AddComponent<PinCodeCheck>();
+            door.PinCodePanel = new GameObject("DoorKeypad");
+            door.Code = new GameObject("Code").AddComponent<Text>();
+            door.Door = new GameObject("Leaf");
+            door.DoorCode = "2580";
+        });
+        rig.Host.Frames(2);
+        rig.Player.transform.SetPositionAndRotation(Vector3.Zero, MathX.FromEuler(0, 5, 0));
+        rig.Host.Frames(4);
+        Assert.True(button.activeSelf);
+
+        door.OpenPinPanel();
+        foreach (var d in new[] { 2, 5, 8, 0 }) door.SetCode(d);
+        door.OKbtn();
+        door.ClosePinPanel();
+        rig.Host.RunSeconds(3);
+        Assert.True(door.Opened);
+        Assert.False(button.activeSelf);
+
+        // Out and back in, facing the door again: still nothing to type.
+        rig.Player.transform.position = new Vector3(0, 0, -15);
+        rig.Host.Frames(4);
+        rig.Player.transform.position = Vector3.Zero;
+        rig.Host.Frames(4);
+        Assert.False(button.activeSelf);
+    }
+
+    [Fact]
     public void The_keypad_door_opens_on_its_four_digits_and_shrugs_off_a_wrong_code()
     {
         PinCodeCheck door = null!;
