@@ -86,7 +86,11 @@ public static class LocksAuthoring
         var go = Primitive.Create(PrimitiveType.Cube, door.@lock!, Brass, pivot, at, new Vector3(0.2f, 0.24f, 0.1f));
         go.tag = "Lock";
         go.layer = LayerMask.Interactable;
-        go.AddComponent<BoxCollider>();
+        // The look finds the whole padlock, shackle included, with a little to spare round it: a
+        // look that just grazes it should not read as the door behind.
+        var grip = go.AddComponent<BoxCollider>();
+        grip.center = new Vector3(0, 0.3f, 0);
+        grip.size = new Vector3(1.6f, 2.1f, 1.4f);
         // The shackle: two posts and a bar over the body.
         foreach (var x in new[] { -0.3f, 0.3f })
             Primitive.Create(PrimitiveType.Cube, "ShacklePost", Steel, go.transform, new Vector3(x, 0.75f, 0), new Vector3(0.12f, 0.5f, 0.4f));
