@@ -13,7 +13,7 @@ namespace Marbleton.Game;
 public sealed class HudFeedback : MonoBehaviour
 {
     public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f;
-    public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens";
+    public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens", RightAnswer = "That is the right answer";
 
     public static HudFeedback? Instance => Singleton<HudFeedback>.Value;
 
@@ -87,6 +87,9 @@ public sealed class HudFeedback : MonoBehaviour
     float askLeft;
 
     public void PadlockOpened() => Show(Centre, PadlockOpens, OpenedSeconds);
+
+    /// <summary>The question answered where no padlock waits on it (the book's): nothing opens.</summary>
+    public void AnswerRight() => Show(Centre, RightAnswer, OpenedSeconds);
 
     /// <summary>Any short line in the middle, under the prompts.</summary>
     public void Say(string text, float seconds) => Show(Centre, text, seconds);

@@ -85,6 +85,21 @@ public class FeedbackTests : IDisposable
         Assert.True(Director.LockarrayCheck[0]);
     }
 
+    /// <summary>The question opens the riddle's padlock on level 6; the book's on level 8 opens nothing.</summary>
+    [Theory]
+    [InlineData(6, HudFeedback.PadlockOpens)]
+    [InlineData(8, HudFeedback.RightAnswer)]
+    public void A_right_answer_says_the_padlock_opens_only_where_a_padlock_waits_on_it(int level, string said)
+    {
+        Play(level);
+        var pin = UIManager.Instance!.PinPanel!.GetComponent<LockSystem>()!;
+        pin.OpenQuestionPanel();
+        pin.QuestionAns!.text = pin.Answer;
+        pin.OKquesbtn();
+        Assert.Equal(said, Feedback.Centre!.Words.text);
+        Assert.True(Feedback.Centre.Shown);
+    }
+
     [Fact]
     public void A_shut_key_door_says_it_needs_a_key_rattles_at_the_door_key_and_knows_when_the_key_is_held()
     {

@@ -94,13 +94,18 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
 
     void Opened(int flag)
     {
-        HudFeedback.Instance?.PadlockOpened();
+        if (flag < 0 && !QuestionPadlockShut()) HudFeedback.Instance?.AnswerRight();
+        else HudFeedback.Instance?.PadlockOpened();
         ClosePinPanel();
         var d = Director;
         if (d is not null && flag >= 0 && flag < d.LockarrayCheck.Length) d.LockarrayCheck[flag] = true;
         if (d?.ControlUi.IsAlive() == true) Tween.Scale(d.ControlUi.transform, 1f, 0.25f);
         SetActive(UIManager.Instance?.PinPanel, false);
     }
+
+    /// <summary>A padlock of this level that the question opens is still shut (the book asks it with none).</summary>
+    static bool QuestionPadlockShut()
+        => GameObject.Find("lock3") is { } padlock && padlock.activeInHierarchy && padlock.GetComponent<PadlockDoor>() is { Opened: false };
 
     static void Caught()
     {
