@@ -202,7 +202,8 @@ public static partial class HudAuthoring
         // No veil: the opening shot plays behind the card.
         var panel = UiKit.Group(canvas, "ObjectivePannel", Anchor.Stretch());
         panel.gameObject.AddComponent<PanelLayer>().dims = false;
-        var card = UiKit.Panel(panel, "Card", Anchor.BottomCentre(860, 214, 36));
+        // Three lines of the typed objective: the longer levels' need them all.
+        var card = UiKit.Panel(panel, "Card", Anchor.BottomCentre(860, 244, 36));
         Title(card, "OBJECTIVE", 16, 30, UiTheme.Amber);
         objective._text = UiKit.Text(card, "Typed", "", 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(36, 62, 36, 78));
         var ok = Wire(UiKit.Button(card, "OK", "Got it", new Vector2(200, 54), Vector2.Zero, KeyCode.Return, ButtonStyle.Primary), ui.ObjectPannelOKBtnClick);
