@@ -100,6 +100,26 @@ public class FeedbackTests : IDisposable
         Assert.True(Feedback.Centre.Shown);
     }
 
+    /// <summary>
+    /// Level 9's message greets the player just inside the garage, the moment the room's name comes
+    /// up: the two are both read, neither over the other.
+    /// </summary>
+    [Fact]
+    public void The_message_inside_the_garage_and_the_rooms_name_do_not_overlap()
+    {
+        Play(9);
+        Director.Player!.transform.position = new Vector3(46.5f, 0, 5.25f);
+        host.RunSeconds(0.8);
+        var message = GameObject.Find("SafePlaceText");
+        Assert.True(message is not null && message.activeInHierarchy, "no message in the garage");
+        Assert.True(Feedback.Room!.Shown);
+        Assert.Equal("Garage", Feedback.Room.Words.text);
+        var card = UiLayout.ScreenQuad(message!.GetComponent<RectTransform>()!).Bounds;
+        var plate = UiLayout.ScreenQuad(Feedback.Room.Plate.rectTransform!).Bounds;
+        var apart = card.y >= plate.y + plate.h || plate.y >= card.y + card.h || card.x >= plate.x + plate.w || plate.x >= card.x + card.w;
+        Assert.True(apart, $"the message {card} lies over the room's name {plate}");
+    }
+
     [Fact]
     public void A_shut_key_door_says_it_needs_a_key_rattles_at_the_door_key_and_knows_when_the_key_is_held()
     {
