@@ -12,7 +12,7 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class HudFeedback : MonoBehaviour
 {
-    public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f;
+    public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f, NotYetSeconds = 2.5f;
     public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens", RightAnswer = "That is the right answer";
 
     public static HudFeedback? Instance => Singleton<HudFeedback>.Value;
@@ -90,6 +90,9 @@ public sealed class HudFeedback : MonoBehaviour
 
     /// <summary>The question answered where no padlock waits on it (the book's): nothing opens.</summary>
     public void AnswerRight() => Show(Centre, RightAnswer, OpenedSeconds);
+
+    /// <summary>The goal reached before the level may end: how many of its items are found, when it has any.</summary>
+    public void NotYet(int taken, int of) => Show(Centre, of > 0 ? $"Not yet: {taken} of {of} found" : "Not yet", NotYetSeconds);
 
     /// <summary>Any short line in the middle, under the prompts.</summary>
     public void Say(string text, float seconds) => Show(Centre, text, seconds);

@@ -100,6 +100,26 @@ public class FeedbackTests : IDisposable
         Assert.True(Feedback.Centre.Shown);
     }
 
+    /// <summary>The glow reached too soon says so, and how many of the level's items are found; once they are, it ends the level.</summary>
+    [Fact]
+    public void The_goal_reached_before_the_items_are_taken_says_not_yet()
+    {
+        Play(5);
+        var player = Director.Player!;
+        player.transform.position = new Vector3(22, 0, -9);
+        host.Frames(3);
+        Assert.True(Feedback.Centre!.Shown);
+        Assert.Equal("Not yet: 0 of 2 found", Feedback.Centre.Words.text);
+        Assert.False(UIManager.Instance!.LevelCompletePannel!.activeSelf);
+
+        player.transform.position = new Vector3(22, 0, -3);
+        host.Frames(3);
+        Director.FinalCheckLevel = true;
+        player.transform.position = new Vector3(22, 0, -9);
+        host.Frames(3);
+        Assert.True(UIManager.Instance!.LevelEnded);
+    }
+
     /// <summary>
     /// Level 9's message greets the player just inside the garage, the moment the room's name comes
     /// up: the two are both read, neither over the other.
