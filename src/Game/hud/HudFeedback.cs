@@ -194,7 +194,8 @@ public sealed class HudFeedback : MonoBehaviour
         var seen = GamePlayHandler.instance?.Player is { } p && p.IsAlive() ? p.GetComponentInChildren<ChangeDot>()?.Seen : null;
         var door = seen.IsAlive() ? seen.GetComponent<LockedDoor>() : null;
         var doorOffered = hud?.OpenDoorBtn is { } b && b.IsAlive() && b.activeSelf;
-        var say = door is not null && door.IsShut && !doorOffered && ControlsShown();
+        var mainShut = door is null && LockedDoor.ShutMainLeaf(seen);
+        var say = (door is { IsShut: true } || mainShut) && !doorOffered && ControlsShown();
         if (SayShutDoor is not null)
         {
             LockedLine.text = SayShutDoor;
@@ -203,7 +204,7 @@ public sealed class HudFeedback : MonoBehaviour
         else if (say)
         {
             var flags = GamePlayHandler.instance?.LockarrayCheck;
-            LockedLine!.text = LockedDoor.Why(door!.Kind, flags is { Length: > OneLock.SmallKeyFlag } && flags[OneLock.SmallKeyFlag]);
+            LockedLine!.text = LockedDoor.Why(door?.Kind ?? DoorKind.Locked, flags is { Length: > OneLock.SmallKeyFlag } && flags[OneLock.SmallKeyFlag]);
             // The door key at a shut door: a rattle, and the line pulses, instead of nothing.
             if (Controls.Down(Controls.Door))
             {

@@ -100,6 +100,25 @@ public class FeedbackTests : IDisposable
         Assert.True(Feedback.Centre.Shown);
     }
 
+    /// <summary>
+    /// The main door opens by its button on level 1 only: on the other levels, shut and without its
+    /// button, it says it will not open instead of leaving a red crosshair and nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(7, true)]
+    public void The_shut_main_door_says_it_will_not_open_where_its_button_is_not_offered(int level, bool said)
+    {
+        Play(level);
+        var leaf = GameObject.Find(ChangeDot.MainDoorRight)!;
+        Face(leaf);
+        host.Frames(1);
+        var line = Feedback.LockedLine!;
+        Assert.Equal(said, line.gameObject.activeInHierarchy);
+        Assert.Equal(!said, UIManager.Instance!.OpenDoorBtn!.activeSelf);
+        if (said) Assert.Equal("Locked: it will not open", line.text);
+    }
+
     /// <summary>The glow reached too soon says so, and how many of the level's items are found; once they are, it ends the level.</summary>
     [Fact]
     public void The_goal_reached_before_the_items_are_taken_says_not_yet()
