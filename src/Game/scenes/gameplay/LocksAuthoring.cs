@@ -135,6 +135,8 @@ public static class LocksAuthoring
         var door = volume.AddComponent<OneLock>();
         door.LookedDoor = leaf;
         door.DoorOpenPositions = leaf.transform.localEulerAngles + new Vector3(0, DoorAuthoring.DoorSwing, 0);
+        // It swings away from whichever side the player comes from.
+        door.AwayOpen = leaf.transform.localEulerAngles - new Vector3(0, DoorAuthoring.DoorSwing, 0);
         // The key shows in the lock by the handle, on both faces.
         var width = (box?.center.X ?? 0.7f) * 2f;
         door.smallKey = Primitive.Empty("SmallKeyInLock", leaf.transform, new Vector3(width - 0.2f, PadlockHeight, 0));

@@ -63,6 +63,40 @@ public class DoorLockTests
         Assert.Equal(keyHeld, follower.enabled);
     }
 
+    /// <summary>
+    /// The key door swings away from the player who opens it, on either side, instead of into them;
+    /// a later entry from the other side leaves it as it opened.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 95f)]
+    [InlineData(-1f, -95f)]
+    public void The_key_door_swings_away_from_the_side_the_player_comes_from(float side, float opensTo)
+    {
+        OneLock door = null!;
+        using var rig = LevelRig.Create(6, r =>
+        {
+            Body(r.Player);
+            r.Director.Friend = new GameObject("Friend");
+            door = Volume("KeyDoor", new Vector3(0, 1, 0)).AddComponent<OneLock>();
+            door.LookedDoor = new GameObject("Leaf");
+            door.smallKey = new GameObject("SmallKey");
+            // +95 about Y takes the free end towards the leaf's -Z; -95 towards +Z.
+            door.DoorOpenPositions = new Vector3(0, 95, 0);
+            door.AwayOpen = new Vector3(0, -95, 0);
+        });
+        rig.Director.LockarrayCheck[OneLock.SmallKeyFlag] = true;
+        rig.Host.Frames(2);
+        rig.Player.transform.position = new Vector3(0.5f, 0, side);
+        rig.Host.RunSeconds(3);
+        Assert.True(Off(door.LookedDoor!, new Vector3(0, opensTo, 0)) < 0.5f);
+
+        rig.Player.transform.position = new Vector3(0, 0, -15);
+        rig.Host.Frames(3);
+        rig.Player.transform.position = new Vector3(0.5f, 0, -side);
+        rig.Host.RunSeconds(3);
+        Assert.True(Off(door.LookedDoor!, new Vector3(0, opensTo, 0)) < 0.5f);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(5f, true)]
