@@ -13,7 +13,8 @@ namespace Marbleton.Game;
 public sealed class HudFeedback : MonoBehaviour
 {
     public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f, NotYetSeconds = 2.5f;
-    public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens", RightAnswer = "That is the right answer";
+    public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens", RightAnswer = "That is the right answer",
+        WrongWord = "Wrong word", WrongAnswer = "Wrong answer";
 
     public static HudFeedback? Instance => Singleton<HudFeedback>.Value;
 
@@ -61,7 +62,7 @@ public sealed class HudFeedback : MonoBehaviour
     }
 
     /// <summary>"Wrong code" for a moment: in the middle as the clown comes, or on the keypad door's own panel while it stays up.</summary>
-    public void Wrong() => PanelOrCentre(WrongCode, WrongSeconds, UiTheme.BloodBright);
+    public void Wrong(string said = WrongCode) => PanelOrCentre(said, WrongSeconds, UiTheme.BloodBright);
 
     /// <summary>The keypad door took its code: said on its panel, which stays up until it is closed.</summary>
     public void DoorCodeRight() => PanelOrCentre("The door opens", OpenedSeconds, UiTheme.Amber);

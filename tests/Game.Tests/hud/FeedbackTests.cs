@@ -85,6 +85,25 @@ public class FeedbackTests : IDisposable
         Assert.True(Director.LockarrayCheck[0]);
     }
 
+    /// <summary>A wrong entry is named for what was asked: a code, the word, or the answer to the question.</summary>
+    [Theory]
+    [InlineData(0, HudFeedback.WrongCode)]
+    [InlineData(1, HudFeedback.WrongWord)]
+    [InlineData(3, HudFeedback.WrongAnswer)]
+    public void A_wrong_entry_says_what_was_wrong(int panel, string said)
+    {
+        Play(6);
+        var pin = UIManager.Instance!.PinPanel!.GetComponent<LockSystem>()!;
+        switch (panel)
+        {
+            case 0: pin.OpenPinPanel(); pin.Code!.text = "999"; pin.OKbtn(); break;
+            case 1: pin.OpenAlfapasswordPanel(); pin.AlphaCode!.text = "nothing"; pin.OKAphapassbtn(); break;
+            default: pin.OpenQuestionPanel(); pin.QuestionAns!.text = "9"; pin.OKquesbtn(); break;
+        }
+        Assert.Equal(said, Feedback.Centre!.Words.text);
+        Assert.True(Feedback.Centre.Shown);
+    }
+
     /// <summary>The question opens the riddle's padlock on level 6; the book's on level 8 opens nothing.</summary>
     [Theory]
     [InlineData(6, HudFeedback.PadlockOpens)]

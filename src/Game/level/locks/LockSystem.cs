@@ -63,7 +63,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
         }
         ShowError(AlphaCode);
         SetActive(Director?.BoyEnemy, true);
-        Caught();
+        Caught(HudFeedback.WrongWord);
     }
 
     public void OKquesbtn()
@@ -76,7 +76,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
         }
         ShowError(QuestionAns);
         SetActive(Director?.BoyEnemy, false);
-        Caught();
+        Caught(HudFeedback.WrongAnswer);
     }
 
     /// <summary>
@@ -107,9 +107,9 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
     static bool QuestionPadlockShut()
         => GameObject.Find("lock3") is { } padlock && padlock.activeInHierarchy && padlock.GetComponent<PadlockDoor>() is { Opened: false };
 
-    static void Caught()
+    static void Caught(string said = HudFeedback.WrongCode)
     {
-        HudFeedback.Instance?.Wrong();
+        HudFeedback.Instance?.Wrong(said);
         CueClips.Play(CueClips.LockErrorClip);
         SetActive(UIManager.Instance?.PinPanel, false);
         Director?.Detactplayer();
