@@ -12,8 +12,9 @@ namespace Marbleton.Game;
 /// </summary>
 public sealed class HudFeedback : MonoBehaviour
 {
-    public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f;
-    public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens";
+    public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f, NotYetSeconds = 2.5f;
+    public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens", RightAnswer = "That is the right answer",
+        WrongWord = "Wrong word", WrongAnswer = "Wrong answer";
 
     public static HudFeedback? Instance => Singleton<HudFeedback>.Value;
 
@@ -61,7 +62,7 @@ public sealed class HudFeedback : MonoBehaviour
     }
 
     /// <summary>"Wrong code" for a moment: in the middle as the clown comes, or on the keypad door's own panel while it stays up.</summary>
-    public void Wrong() => PanelOrCentre(WrongCode, WrongSeconds, UiTheme.BloodBright);
+    public void Wrong(string said = WrongCode) => PanelOrCentre(said, WrongSeconds, UiTheme.BloodBright);
 
     /// <summary>The keypad door took its code: said on its panel, which stays up until it is closed.</summary>
     public void DoorCodeRight() => PanelOrCentre("The door opens", OpenedSeconds, UiTheme.Amber);
@@ -87,6 +88,12 @@ public sealed class HudFeedback : MonoBehaviour
     float askLeft;
 
     public void PadlockOpened() => Show(Centre, PadlockOpens, OpenedSeconds);
+
+    /// <summary>The question answered where no padlock waits on it (the book's): nothing opens.</summary>
+    public void AnswerRight() => Show(Centre, RightAnswer, OpenedSeconds);
+
+    /// <summary>The goal reached before the level may end: how many of its items are found, when it has any.</summary>
+    public void NotYet(int taken, int of) => Show(Centre, of > 0 ? $"Not yet: {taken} of {of} found" : "Not yet", NotYetSeconds);
 
     /// <summary>Any short line in the middle, under the prompts.</summary>
     public void Say(string text, float seconds) => Show(Centre, text, seconds);
@@ -188,7 +195,8 @@ public sealed class HudFeedback : MonoBehaviour
         var seen = GamePlayHandler.instance?.Player is { } p && p.IsAlive() ? p.GetComponentInChildren<ChangeDot>()?.Seen : null;
         var door = seen.IsAlive() ? seen.GetComponent<LockedDoor>() : null;
         var doorOffered = hud?.OpenDoorBtn is { } b && b.IsAlive() && b.activeSelf;
-        var say = door is not null && door.IsShut && !doorOffered && ControlsShown();
+        var mainShut = door is null && LockedDoor.ShutMainLeaf(seen);
+        var say = (door is { IsShut: true } || mainShut) && !doorOffered && ControlsShown();
         if (SayShutDoor is not null)
         {
             LockedLine.text = SayShutDoor;
@@ -197,7 +205,7 @@ public sealed class HudFeedback : MonoBehaviour
         else if (say)
         {
             var flags = GamePlayHandler.instance?.LockarrayCheck;
-            LockedLine!.text = LockedDoor.Why(door!.Kind, flags is { Length: > OneLock.SmallKeyFlag } && flags[OneLock.SmallKeyFlag]);
+            LockedLine!.text = LockedDoor.Why(door?.Kind ?? DoorKind.Locked, flags is { Length: > OneLock.SmallKeyFlag } && flags[OneLock.SmallKeyFlag]);
             // The door key at a shut door: a rattle, and the line pulses, instead of nothing.
             if (Controls.Down(Controls.Door))
             {

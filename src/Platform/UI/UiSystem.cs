@@ -478,6 +478,8 @@ public sealed class UiSystem
     UiDrawItem TextItem(RectTransform rt, Text t, float alpha)
     {
         var item = Item(UiDrawKind.Text, rt, t.color, alpha, null);
+        // A button that cannot be pressed dims its words with its face, or its label still reads as pressable.
+        if (OwnerOf(t) is { State: SelectableState.Disabled }) item.Color = DisabledTint(item.Color);
         item.Text = t;
         item.FontPx = t.fontSize * item.Scale;
         item.LineHeightPx = item.FontPx * t.lineSpacing;
@@ -485,6 +487,9 @@ public sealed class UiSystem
             item.Quad.Width, item.Quad.Height, item.LineHeightPx, t.wrap, t.keepEnd);
         return item;
     }
+
+    /// <summary>How a part of an element that cannot be pressed is drawn: darker and fainter.</summary>
+    public static Color DisabledTint(Color c) => new(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a * 0.6f);
 
     UiDrawItem CaretItem(RectTransform rt, Text t, InputField f, float alpha)
     {

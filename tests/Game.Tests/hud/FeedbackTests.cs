@@ -85,6 +85,99 @@ public class FeedbackTests : IDisposable
         Assert.True(Director.LockarrayCheck[0]);
     }
 
+    /// <summary>A wrong entry is named for what was asked: a code, the word, or the answer to the question.</summary>
+    [Theory]
+    [InlineData(0, HudFeedback.WrongCode)]
+    [InlineData(1, HudFeedback.WrongWord)]
+    [InlineData(3, HudFeedback.WrongAnswer)]
+    public void A_wrong_entry_says_what_was_wrong(int panel, string said)
+    {
+        Play(6);
+        var pin = UIManager.Instance!.PinPanel!.GetComponent<LockSystem>()!;
+        switch (panel)
+        {
+            case 0: pin.OpenPinPanel(); pin.Code!.text = "999"; pin.OKbtn(); break;
+            case 1: pin.OpenAlfapasswordPanel(); pin.AlphaCode!.text = "nothing"; pin.OKAphapassbtn(); break;
+            default: pin.OpenQuestionPanel(); pin.QuestionAns!.text = "9"; pin.OKquesbtn(); break;
+        }
+        Assert.Equal(said, Feedback.Centre!.Words.text);
+        Assert.True(Feedback.Centre.Shown);
+    }
+
+    /// <summary>The question opens the riddle's padlock on level 6; the book's on level 8 opens nothing.</summary>
+    [Theory]
+    [InlineData(6, HudFeedback.PadlockOpens)]
+    [InlineData(8, HudFeedback.RightAnswer)]
+    public void A_right_answer_says_the_padlock_opens_only_where_a_padlock_waits_on_it(int level, string said)
+    {
+        Play(level);
+        var pin = UIManager.Instance!.PinPanel!.GetComponent<LockSystem>()!;
+        pin.OpenQuestionPanel();
+        pin.QuestionAns!.text = pin.Answer;
+        pin.OKquesbtn();
+        Assert.Equal(said, Feedback.Centre!.Words.text);
+        Assert.True(Feedback.Centre.Shown);
+    }
+
+    /// <summary>
+    /// The main door opens by its button on level 1 only: on the other levels, shut and without its
+    /// button, it says it will not open instead of leaving a red crosshair and nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(7, true)]
+    public void The_shut_main_door_says_it_will_not_open_where_its_button_is_not_offered(int level, bool said)
+    {
+        Play(level);
+        var leaf = GameObject.Find(ChangeDot.MainDoorRight)!;
+        Face(leaf);
+        host.Frames(1);
+        var line = Feedback.LockedLine!;
+        Assert.Equal(said, line.gameObject.activeInHierarchy);
+        Assert.Equal(!said, UIManager.Instance!.OpenDoorBtn!.activeSelf);
+        if (said) Assert.Equal("Locked: it will not open", line.text);
+    }
+
+    /// <summary>The glow reached too soon says so, and how many of the level's items are found; once they are, it ends the level.</summary>
+    [Fact]
+    public void The_goal_reached_before_the_items_are_taken_says_not_yet()
+    {
+        Play(5);
+        var player = Director.Player!;
+        player.transform.position = new Vector3(22, 0, -9);
+        host.Frames(3);
+        Assert.True(Feedback.Centre!.Shown);
+        Assert.Equal("Not yet: 0 of 2 found", Feedback.Centre.Words.text);
+        Assert.False(UIManager.Instance!.LevelCompletePannel!.activeSelf);
+
+        player.transform.position = new Vector3(22, 0, -3);
+        host.Frames(3);
+        Director.FinalCheckLevel = true;
+        player.transform.position = new Vector3(22, 0, -9);
+        host.Frames(3);
+        Assert.True(UIManager.Instance!.LevelEnded);
+    }
+
+    /// <summary>
+    /// Level 9's message greets the player just inside the garage, the moment the room's name comes
+    /// up: the two are both read, neither over the other.
+    /// </summary>
+    [Fact]
+    public void The_message_inside_the_garage_and_the_rooms_name_do_not_overlap()
+    {
+        Play(9);
+        Director.Player!.transform.position = new Vector3(46.5f, 0, 5.25f);
+        host.RunSeconds(0.8);
+        var message = GameObject.Find("SafePlaceText");
+        Assert.True(message is not null && message.activeInHierarchy, "no message in the garage");
+        Assert.True(Feedback.Room!.Shown);
+        Assert.Equal("Garage", Feedback.Room.Words.text);
+        var card = UiLayout.ScreenQuad(message!.GetComponent<RectTransform>()!).Bounds;
+        var plate = UiLayout.ScreenQuad(Feedback.Room.Plate.rectTransform!).Bounds;
+        var apart = card.y >= plate.y + plate.h || plate.y >= card.y + card.h || card.x >= plate.x + plate.w || plate.x >= card.x + card.w;
+        Assert.True(apart, $"the message {card} lies over the room's name {plate}");
+    }
+
     [Fact]
     public void A_shut_key_door_says_it_needs_a_key_rattles_at_the_door_key_and_knows_when_the_key_is_held()
     {

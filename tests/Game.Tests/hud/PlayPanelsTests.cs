@@ -114,4 +114,25 @@ public class PlayPanelsTimingTests
         rig.Host.RunSeconds(1);
         Assert.Equal("Run.", typed.text);
     }
+
+    /// <summary>
+    /// Every shipped objective is whole on the start-of-level panel, with time to read it before
+    /// the opening shot ends, at a steady frame rate and at a slow one alike, and none is cut
+    /// short by the panel's box.
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void Every_objective_is_typed_whole_and_uncut_well_before_the_opening_shot_ends(int framesPerSecond)
+    {
+        foreach (var objective in LevelsFile.LoadDefault().levels.Select(l => l.ObjectiveText ?? ""))
+        {
+            using var rig = HudRig.Start(level: 6, objective: objective);
+            var typed = ObjectiveHandler.Instance!._text!;
+            for (var t = 0.0; t < 4.0; t += 1.0 / framesPerSecond) rig.World.Engine.Frame(1.0 / framesPerSecond);
+            Assert.True(rig.Active(rig.Ui.ObjectivePannel), "the panel went before the shot ended");
+            Assert.Equal(objective, typed.text);
+            Assert.DoesNotContain(Marbleton.Game.Ui.UiAudit.Inspect(rig.World.Engine, "objective"), f => f.Contains("Typed"));
+        }
+    }
 }

@@ -115,6 +115,34 @@ public class RealSceneFlowTests
         }
     }
 
+    /// <summary>Enter, which collects the reward, goes on to the next level; on the failed panel it tries again.</summary>
+    [Fact]
+    public void Enter_takes_the_first_choice_of_the_win_and_the_failed_panels()
+    {
+        using (var r = Enter(level: 3))
+        {
+            r.Ui.OnLevelCompletePannelShow();
+            r.Host.RunSeconds(3.5); // the level-complete interstitial
+            r.Host.PressKey(KeyCode.Return); // collect
+            r.Host.Frames(2);
+            r.Host.PressKey(KeyCode.Return); // next level
+            r.Host.Frames(2);
+            Assert.Equal(SceneNames.Loading, r.World.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(4, r.Ads.Game.LevelSelected);
+        }
+        using (var r = Enter(level: 4))
+        {
+            RunOutOfTime(r);
+            r.Host.PressKey(KeyCode.N);
+            r.Host.RunSeconds(3.4); // the level-failed interstitial
+            var oldHud = r.Ui;
+            r.Host.PressKey(KeyCode.Return);
+            r.Host.Frames(3);
+            Assert.Equal(SceneNames.GamePlay, r.World.Engine.Scenes.ActiveSceneName);
+            Assert.NotSame(oldHud, UIManager.Instance);
+        }
+    }
+
     [Fact]
     public void Winning_records_the_level_and_next_goes_through_loading_with_the_next_level()
     {

@@ -73,4 +73,20 @@ public class FieldTextTests
             Assert.EndsWith("j", s);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_buttons_words_dim_with_it_when_it_cannot_be_pressed(bool pressable)
+    {
+        using var host = new HeadlessHost();
+        var (label, _) = Make();
+        label.text = "Next";
+        label.color = new Color(1, 1, 1, 1);
+        var button = label.gameObject.transform.parent!.gameObject.AddComponent<Button>();
+        button.interactable = pressable;
+        var drawn = host.Engine.Ui.BuildDrawList().Single(i => i.Kind == UiDrawKind.Text && i.Text == label).Color;
+        Assert.Equal(pressable ? label.color : UiSystem.DisabledTint(label.color), drawn);
+        Assert.Equal(pressable, drawn.a > 0.9f);
+    }
 }

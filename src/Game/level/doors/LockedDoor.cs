@@ -14,15 +14,24 @@ public sealed class LockedDoor : MonoBehaviour
     public Vector3 ClosedRotation;
 
     /// <summary>Still shut: its key, code or padlock has not swung it open yet.</summary>
-    public bool IsShut
+    public bool IsShut => AtRest(transform.localEulerAngles, ClosedRotation);
+
+    /// <summary>True when a leaf's local rotation (Euler degrees) is within a few degrees of its closed one.</summary>
+    public static bool AtRest(Vector3 euler, Vector3 closed)
     {
-        get
-        {
-            var d = transform.localEulerAngles - ClosedRotation;
-            static float Wrap(float a) { a %= 360f; return a > 180f ? a - 360f : a < -180f ? a + 360f : a; }
-            return MathF.Abs(Wrap(d.Y)) < 5f && MathF.Abs(Wrap(d.X)) < 5f && MathF.Abs(Wrap(d.Z)) < 5f;
-        }
+        var d = euler - closed;
+        static float Wrap(float a) { a %= 360f; return a > 180f ? a - 360f : a < -180f ? a + 360f : a; }
+        return MathF.Abs(Wrap(d.Y)) < 5f && MathF.Abs(Wrap(d.X)) < 5f && MathF.Abs(Wrap(d.Z)) < 5f;
     }
+
+    /// <summary>
+    /// A main-door leaf that the door button is not offered for (every level but the first) and
+    /// that stands shut: to the player it is as locked as a locked door.
+    /// </summary>
+    public static bool ShutMainLeaf(GameObject? leaf)
+        => leaf.IsAlive() && leaf!.name is ChangeDot.MainDoorRight or ChangeDot.MainDoorLeft
+            && GamePlayHandler.instance is { oneTimecheck: true }
+            && leaf.GetComponent<OpenRespectiveDoor>() is { } door && AtRest(leaf.transform.localEulerAngles, door.DoorClosePositions);
 
     /// <summary>What the HUD says at this door while it is shut.</summary>
     public static string Why(DoorKind kind, bool keyHeld) => kind switch

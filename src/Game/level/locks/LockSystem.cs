@@ -63,7 +63,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
         }
         ShowError(AlphaCode);
         SetActive(Director?.BoyEnemy, true);
-        Caught();
+        Caught(HudFeedback.WrongWord);
     }
 
     public void OKquesbtn()
@@ -76,7 +76,7 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
         }
         ShowError(QuestionAns);
         SetActive(Director?.BoyEnemy, false);
-        Caught();
+        Caught(HudFeedback.WrongAnswer);
     }
 
     /// <summary>
@@ -94,7 +94,8 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
 
     void Opened(int flag)
     {
-        HudFeedback.Instance?.PadlockOpened();
+        if (flag < 0 && !QuestionPadlockShut()) HudFeedback.Instance?.AnswerRight();
+        else HudFeedback.Instance?.PadlockOpened();
         ClosePinPanel();
         var d = Director;
         if (d is not null && flag >= 0 && flag < d.LockarrayCheck.Length) d.LockarrayCheck[flag] = true;
@@ -102,9 +103,13 @@ public sealed class LockSystem : MonoBehaviour, IPadlockPanels
         SetActive(UIManager.Instance?.PinPanel, false);
     }
 
-    static void Caught()
+    /// <summary>A padlock of this level that the question opens is still shut (the book asks it with none).</summary>
+    static bool QuestionPadlockShut()
+        => GameObject.Find("lock3") is { } padlock && padlock.activeInHierarchy && padlock.GetComponent<PadlockDoor>() is { Opened: false };
+
+    static void Caught(string said = HudFeedback.WrongCode)
     {
-        HudFeedback.Instance?.Wrong();
+        HudFeedback.Instance?.Wrong(said);
         CueClips.Play(CueClips.LockErrorClip);
         SetActive(UIManager.Instance?.PinPanel, false);
         Director?.Detactplayer();

@@ -14,6 +14,8 @@ public sealed class PinCodeCheck : MonoBehaviour
     public GameObject? Door;
     /// <summary>From the level content; matches the clue placed in the house.</summary>
     public string DoorCode = "";
+    /// <summary>The right code has swung the door open: from then on it offers no button.</summary>
+    public bool Opened { get; private set; }
 
     /// <summary>Facing the door means a heading strictly between these, in degrees.</summary>
     public const float FacingMin = 0f, FacingMax = 10f;
@@ -29,6 +31,7 @@ public sealed class PinCodeCheck : MonoBehaviour
     {
         if (!other.CompareTag("Player")) return;
         Debug.Log("PlayerFound");
+        if (Opened) return;
         // Turning away does not take the button back; leaving the volume does.
         if (Facing(other.transform.eulerAngles.Y)) SetActive(UIManager.Instance?.PinButton, true);
     }
@@ -62,6 +65,9 @@ public sealed class PinCodeCheck : MonoBehaviour
             return;
         }
         HudFeedback.Instance?.DoorCodeRight();
+        Opened = true;
+        // Its panel stays up; once it closes there is nothing left to type here.
+        SetActive(UIManager.Instance?.PinButton, false);
 
         if (Door.IsAlive()) Tween.LocalRotate(Door.transform, new Vector3(0, 90, 0), 2.5f);
         var controls = GamePlayHandler.instance?.ControlUi;

@@ -33,12 +33,24 @@ public sealed class ObjectiveHandler : MonoBehaviour
         StartCoroutine(TypeText());
     }
 
+    /// <summary>
+    /// Letters go on at one per <see cref="letterPause"/> of game time, however long the frames
+    /// take: each step puts on at least one, and as many as have fallen due since the typing began.
+    /// A letter a frame plus the pause would tie the pace to the frame rate, and the longer
+    /// objectives would still be half typed when the opening shot takes the panel away.
+    /// </summary>
     public IEnumerator TypeText()
     {
         Debug.Log("Tupe Text");
-        foreach (var letter in message)
+        var text = message;
+        var began = Time.time;
+        var shown = 0;
+        while (shown < text.Length)
         {
-            if (_text is not null) _text.text += letter;
+            var due = letterPause > 0f ? (int)((Time.time - began) / letterPause) + 1 : shown + 1;
+            var upTo = Math.Clamp(due, shown + 1, text.Length);
+            if (_text is not null) _text.text += text[shown..upTo];
+            shown = upTo;
             yield return Wait.NextFrame;
             yield return Wait.Seconds(letterPause);
         }

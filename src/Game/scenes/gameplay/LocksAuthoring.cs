@@ -86,7 +86,11 @@ public static class LocksAuthoring
         var go = Primitive.Create(PrimitiveType.Cube, door.@lock!, Brass, pivot, at, new Vector3(0.2f, 0.24f, 0.1f));
         go.tag = "Lock";
         go.layer = LayerMask.Interactable;
-        go.AddComponent<BoxCollider>();
+        // The look finds the whole padlock, shackle included, with a little to spare round it: a
+        // look that just grazes it should not read as the door behind.
+        var grip = go.AddComponent<BoxCollider>();
+        grip.center = new Vector3(0, 0.3f, 0);
+        grip.size = new Vector3(1.6f, 2.1f, 1.4f);
         // The shackle: two posts and a bar over the body.
         foreach (var x in new[] { -0.3f, 0.3f })
             Primitive.Create(PrimitiveType.Cube, "ShacklePost", Steel, go.transform, new Vector3(x, 0.75f, 0), new Vector3(0.12f, 0.5f, 0.4f));
@@ -131,6 +135,8 @@ public static class LocksAuthoring
         var door = volume.AddComponent<OneLock>();
         door.LookedDoor = leaf;
         door.DoorOpenPositions = leaf.transform.localEulerAngles + new Vector3(0, DoorAuthoring.DoorSwing, 0);
+        // It swings away from whichever side the player comes from.
+        door.AwayOpen = leaf.transform.localEulerAngles - new Vector3(0, DoorAuthoring.DoorSwing, 0);
         // The key shows in the lock by the handle, on both faces.
         var width = (box?.center.X ?? 0.7f) * 2f;
         door.smallKey = Primitive.Empty("SmallKeyInLock", leaf.transform, new Vector3(width - 0.2f, PadlockHeight, 0));

@@ -107,10 +107,13 @@ public static class TriggersAuthoring
         manager.destinationButton = button.gameObject;
     }
 
-    /// <summary>The message panel, authored at scale 0 so that its tween grows it.</summary>
+    /// <summary>
+    /// The message panel, authored at scale 0 so that its tween grows it. It sits between the
+    /// room's name under the timer (the garage's comes up with level 9's message) and the crosshair.
+    /// </summary>
     static GameObject MessagePanel(UIManager hud)
     {
-        var panel = UiKit.Panel(hud, "SafePlaceText", Anchor.Centre(620, 120, 0, 160), new Color(0.08f, 0.07f, 0.06f, 0.92f));
+        var panel = UiKit.Panel(hud, "SafePlaceText", Anchor.Centre(620, 120, 0, 100), new Color(0.08f, 0.07f, 0.06f, 0.92f));
         UiKit.Text(panel, "Text", oneTimeOneScript.Message, UiTheme.BodySize, TextAnchor.MiddleCenter, Color.white, Anchor.Stretch(16));
         panel.transform.localScale = Vector3.Zero;
         panel.gameObject.SetActive(false);

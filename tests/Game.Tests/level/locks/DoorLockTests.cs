@@ -63,6 +63,40 @@ public class DoorLockTests
         Assert.Equal(keyHeld, follower.enabled);
     }
 
+    /// <summary>
+    /// The key door swings away from the player who opens it, on either side, instead of into them;
+    /// a later entry from the other side leaves it as it opened.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 95f)]
+    [InlineData(-1f, -95f)]
+    public void The_key_door_swings_away_from_the_side_the_player_comes_from(float side, float opensTo)
+    {
+        OneLock door = null!;
+        using var rig = LevelRig.Create(6, r =>
+        {
+            Body(r.Player);
+            r.Director.Friend = new GameObject("Friend");
+            door = Volume("KeyDoor", new Vector3(0, 1, 0)).AddComponent<OneLock>();
+            door.LookedDoor = new GameObject("Leaf");
+            door.smallKey = new GameObject("SmallKey");
+            // +95 about Y takes the free end towards the leaf's -Z; -95 towards +Z.
+            door.DoorOpenPositions = new Vector3(0, 95, 0);
+            door.AwayOpen = new Vector3(0, -95, 0);
+        });
+        rig.Director.LockarrayCheck[OneLock.SmallKeyFlag] = true;
+        rig.Host.Frames(2);
+        rig.Player.transform.position = new Vector3(0.5f, 0, side);
+        rig.Host.RunSeconds(3);
+        Assert.True(Off(door.LookedDoor!, new Vector3(0, opensTo, 0)) < 0.5f);
+
+        rig.Player.transform.position = new Vector3(0, 0, -15);
+        rig.Host.Frames(3);
+        rig.Player.transform.position = new Vector3(0.5f, 0, -side);
+        rig.Host.RunSeconds(3);
+        Assert.True(Off(door.LookedDoor!, new Vector3(0, opensTo, 0)) < 0.5f);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(5f, true)]
@@ -88,6 +122,44 @@ public class DoorLockTests
         rig.Host.Frames(4);
         Assert.Equal(offered, button.activeSelf);
         rig.Player.transform.position = new Vector3(0, 0, -15);
+        rig.Host.Frames(4);
+        Assert.False(button.activeSelf);
+    }
+
+    [Fact]
+    public void The_keypad_door_once_open_no_longer_offers_its_button_to_a_player_facing_it()
+    {
+        GameObject button = null!;
+        PinCodeCheck door = null!;
+        using var rig = LevelRig.Create(7, r =>
+        {
+            Body(r.Player);
+            button = new GameObject("PinButton");
+            button.SetActive(false);
+            r.Hud.PinButton = button;
+            door = Volume("KeypadDoor", new Vector3(0, 1, 0)).AddComponent<PinCodeCheck>();
+            door.PinCodePanel = new GameObject("DoorKeypad");
+            door.Code = new GameObject("Code").AddComponent<Text>();
+            door.Door = new GameObject("Leaf");
+            door.DoorCode = "2580";
+        });
+        rig.Host.Frames(2);
+        rig.Player.transform.SetPositionAndRotation(Vector3.Zero, MathX.FromEuler(0, 5, 0));
+        rig.Host.Frames(4);
+        Assert.True(button.activeSelf);
+
+        door.OpenPinPanel();
+        foreach (var d in new[] { 2, 5, 8, 0 }) door.SetCode(d);
+        door.OKbtn();
+        door.ClosePinPanel();
+        rig.Host.RunSeconds(3);
+        Assert.True(door.Opened);
+        Assert.False(button.activeSelf);
+
+        // Out and back in, facing the door again: still nothing to type.
+        rig.Player.transform.position = new Vector3(0, 0, -15);
+        rig.Host.Frames(4);
+        rig.Player.transform.position = Vector3.Zero;
         rig.Host.Frames(4);
         Assert.False(button.activeSelf);
     }

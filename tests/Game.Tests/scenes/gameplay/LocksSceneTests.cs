@@ -56,6 +56,30 @@ public class LocksSceneTests
         }
     }
 
+    /// <summary>
+    /// A look from the player's side at any part of the padlock a player sees, its shackle and the
+    /// edges of its body included, finds the padlock and not the door behind it.
+    /// Points are in the padlock's own units: its body is the unit cube, the shackle's bar at y 1.
+    /// </summary>
+    [Theory]
+    [InlineData(4, "lock1")]
+    [InlineData(5, "lock2")]
+    [InlineData(6, "lock3")]
+    public void A_look_at_the_shackle_or_the_edge_of_the_padlock_finds_the_padlock(int level, string name)
+    {
+        using var r = Enter(level);
+        var padlock = Padlock(name)!;
+        var t = padlock.transform;
+        var side = MathF.Sign(t.localPosition.Z);
+        foreach (var aim in new[] { new Vector3(0, 1.0f, 0), new Vector3(0.3f, 0.8f, 0), new Vector3(0.6f, 0, 0), new Vector3(-0.6f, -0.4f, 0), new Vector3(0, -0.6f, 0) })
+        {
+            var target = t.TransformPoint(aim);
+            var from = t.TransformPoint(aim + new Vector3(0, 0, side * 15f)) + new Vector3(0, 0.2f, 0);
+            Assert.True(Physics.Raycast(from, Vector3.Normalize(target - from), out var hit, 3f), $"nothing at {aim}");
+            Assert.Equal(name, hit.collider.gameObject.name);
+        }
+    }
+
     [Fact]
     public void The_keypad_takes_clicks_and_number_keys_and_opens_lock1()
     {

@@ -202,7 +202,8 @@ public static partial class HudAuthoring
         // No veil: the opening shot plays behind the card.
         var panel = UiKit.Group(canvas, "ObjectivePannel", Anchor.Stretch());
         panel.gameObject.AddComponent<PanelLayer>().dims = false;
-        var card = UiKit.Panel(panel, "Card", Anchor.BottomCentre(860, 214, 36));
+        // Three lines of the typed objective: the longer levels' need them all.
+        var card = UiKit.Panel(panel, "Card", Anchor.BottomCentre(860, 244, 36));
         Title(card, "OBJECTIVE", 16, 30, UiTheme.Amber);
         objective._text = UiKit.Text(card, "Typed", "", 26, TextAnchor.UpperLeft, UiTheme.Bone, Anchor.Stretch(36, 62, 36, 78));
         var ok = Wire(UiKit.Button(card, "OK", "Got it", new Vector2(200, 54), Vector2.Zero, KeyCode.Return, ButtonStyle.Primary), ui.ObjectPannelOKBtnClick);
@@ -244,6 +245,8 @@ public static partial class HudAuthoring
         UiKit.Text(card, "Message", "The house keeps you for tonight.\nTry again, or leave while you still can.", 26, TextAnchor.MiddleCenter, UiTheme.Bone,
             Anchor.Stretch(40, 112, 40, 190));
         var restart = Wire(UiKit.Button(card, "Restart", "Try again", new Vector2(340, 70), new Vector2(0, -62), KeyCode.R, ButtonStyle.Primary), ui.OnRestartLevel);
+        // Enter takes the panel's first choice, as it took the win panel's Collect.
+        restart.extraHotkeys.Add(KeyCode.Return);
         var menu = Wire(UiKit.Button(card, "MainMenu", "Main menu", new Vector2(340, 62), new Vector2(0, -148), KeyCode.M), ui.OnMainMenuButtonClick);
         var handler = panel.gameObject.AddComponent<levelFailedHandler>();
         handler.lvlFailedPannel = card.gameObject;
@@ -270,6 +273,8 @@ public static partial class HudAuthoring
         var page2 = UiKit.Panel(panel, "lvlComPanel2", Anchor.Centre(640, 460));
         Title(page2, "WHERE TO NOW?", 34, 44, UiTheme.Bone);
         var next = Wire(UiKit.Button(page2, "NextLevel", "Next", new Vector2(340, 72), new Vector2(0, 40), KeyCode.N, ButtonStyle.Primary), ui.OnNextLevel);
+        // Enter after Enter: Collect, then on to the next level (while Next can be pressed).
+        next.extraHotkeys.Add(KeyCode.Return);
         var restart = Wire(UiKit.Button(page2, "Restart", "Play again", new Vector2(340, 64), new Vector2(0, -50), KeyCode.R), ui.OnRestartLevel);
         var menu = Wire(UiKit.Button(page2, "MainMenu", "Main menu", new Vector2(340, 64), new Vector2(0, -134), KeyCode.M), ui.OnMainMenuButtonClick);
         page2.gameObject.SetActive(false);

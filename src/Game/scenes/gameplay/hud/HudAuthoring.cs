@@ -20,8 +20,11 @@ public static partial class HudAuthoring
     /// <summary>The mini-map camera's height: under the ceiling, so it sees the rooms cut open.</summary>
     public const float MapCameraHeight = 2.6f;
     public const float MapViewSize = 9f;
-    /// <summary>Seconds between two typed letters of the objective.</summary>
-    public const float LetterPause = 0.03f;
+    /// <summary>
+    /// Seconds between two typed letters of the objective: the longest objective is whole on its
+    /// panel a good three seconds before the opening shot of 6.6 s takes the panel away.
+    /// </summary>
+    public const float LetterPause = 0.018f;
 
     /// <summary>Local Y of the help strip out and back (its pivot is its top edge, from the screen's middle).</summary>
     public const float HelpOutY = 360f, HelpInY = 600f;
