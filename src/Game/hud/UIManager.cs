@@ -209,8 +209,15 @@ public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay
 
     // ---- inventory and help ----
 
+    /// <summary>
+    /// The inventory has been closed and is sliding away: the look comes back at once, not when the
+    /// slide ends a second later.
+    /// </summary>
+    public bool InventoryClosing { get; private set; }
+
     public void OPenInventoryPanelClick()
     {
+        InventoryClosing = false;
         SetActive(InventoryOpenBtn, false);
         SetActive(InventoryPanel, true);
         var slide = Child(InventoryPanel, 0);
@@ -223,8 +230,10 @@ public sealed partial class UIManager : MonoBehaviour, Marbleton.Platform.Replay
         SetActive(InventoryCloseBtn, false);
         var slide = Child(InventoryPanel, 0);
         if (slide is null) return;
+        InventoryClosing = true;
         Tween.LocalMoveY(slide, 700f, 1f).SetEase(Ease.InBack).OnComplete(() =>
         {
+            InventoryClosing = false;
             SetActive(InventoryPanel, false);
             SetActive(InventoryOpenBtn, true);
         });

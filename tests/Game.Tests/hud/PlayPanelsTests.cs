@@ -93,6 +93,29 @@ public class PlayPanelsTimingTests
     }
 
     [Fact]
+    public void The_look_comes_back_as_the_inventory_closes_not_when_its_slide_ends()
+    {
+        using var rig = HudRig.Start(level: 2);
+        rig.ToPlay();
+        rig.Host.Frames(1);
+        Assert.True(rig.Host.Engine.Input.CursorLocked);
+        rig.Host.PressKey(KeyCode.I);
+        rig.Host.RunSeconds(1.05);
+        Assert.False(rig.Host.Engine.Input.CursorLocked); // the cursor is free to pick from it
+        rig.Host.PressKey(KeyCode.I);
+        rig.Host.Frames(2);
+        Assert.True(rig.Active(rig.Ui.InventoryPanel)); // still sliding away
+        Assert.True(rig.Host.Engine.Input.CursorLocked);
+        rig.Host.RunSeconds(1.05);
+        Assert.False(rig.Active(rig.Ui.InventoryPanel));
+        Assert.True(rig.Host.Engine.Input.CursorLocked);
+        // Opened again, it frees the cursor again.
+        rig.Host.PressKey(KeyCode.I);
+        rig.Host.Frames(2);
+        Assert.False(rig.Host.Engine.Input.CursorLocked);
+    }
+
+    [Fact]
     public void A_touch_shows_the_whole_objective_but_a_later_write_types_to_the_end()
     {
         const string text = "Find the small key under the stairs.";

@@ -84,7 +84,7 @@ public sealed class CursorControl : MonoBehaviour
             if (hud.LevelEnded) return false;
             foreach (var panel in new[] { hud.GameObjectivePanel, hud.HintPanel, hud.PinPanel, hud.KeypadDoorPanel, hud.PausePannel, hud.LevelCompletePannel,
                          hud.LevelFailedPannel, hud.WatchVideoPannel, hud.RateUsPanel, hud.InventoryPanel, hud.CameraImg })
-                if (panel.IsAlive() && panel.activeInHierarchy) return false;
+                if (panel.IsAlive() && panel.activeInHierarchy && !(panel == hud.InventoryPanel && hud.InventoryClosing)) return false;
         }
         return !AdShowing();
     }
