@@ -21,6 +21,12 @@ public static partial class HeapUpkeep
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         allocatedAtCollect = GC.GetTotalAllocatedBytes();
+        TrimNative();
+    }
+
+    /// <summary>The C heap's free pages given back to the system (a millisecond or two).</summary>
+    public static void TrimNative()
+    {
         try { malloc_trim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to trim
     }

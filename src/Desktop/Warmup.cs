@@ -32,8 +32,10 @@ public static class Warmup
         // The clown's face and costume (a fifth of a second to paint on a busy machine).
         ClownTextures.Prewarm();
         texturesMade = true;
-        // The house's clips (tens of ms), which the first level's build would otherwise synthesise.
+        // The house's clips (tens of ms), which the first level's build would otherwise synthesise,
+        // and the game's eight, which a level started straight from the command line asks for in its build.
         foreach (var _ in HouseSounds.All()) { }
+        GameClips.WarmUp().Wait();
         // The unseen clown's giggle and breath, first heard in the middle of play.
         _ = PresenceClips.GiggleClip;
         _ = PresenceClips.BreathClip;

@@ -71,6 +71,10 @@ public sealed class WindowHost : IDisposable
             ui.Draw(engine.Ui.BuildDrawList());
             Rlgl.DrawRenderBatchActive();
             GpuInfo.Finish();
+            // What the driver freed by now (the copies of the merged geometry, the map picture's
+            // depth buffer, the warm-up drawing's scratch) goes back before the load's later
+            // handlers (the walkable map's bake) ask for more.
+            HeapUpkeep.TrimNative();
             trimPending = true;
         }
         catch (Exception e) { Report(e); }
@@ -190,19 +194,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// The textures the warm-up made go up to the GPU while the menus are up, and their pixels
     /// (some twenty megabytes) are let go and collected then: a level's load finds them uploaded,
-    /// and never holds the CPU's and the GPU's copies side by side with its own work.
+    /// and never holds the CPU's and the GPU's copies side by side with its own work. The
+    /// warm-up's own leftovers (its sound buffers, its painting's garbage) are collected first, so
+    /// they are not held beside the driver's copies either; that collection makes the one after
+    /// the uploads the shorter by about as much as it takes.
     /// </summary>
     void UploadWarmTextures()
     {
         texturesUp = true;
-        var uploaded = 0;
-        foreach (var t in ProceduralTextures.Made().Append(ClownTextures.Face).Append(ClownTextures.Cloth))
-        {
-            if (gpu.Holds(t)) continue; // a level that started first has them up already
-            gpu.Texture(t);
-            uploaded++;
-        }
-        if (uploaded == 0) return;
+        // Those a level that started first has up already are left.
+        var waiting = ProceduralTextures.Made().Append(ClownTextures.Face).Append(ClownTextures.Cloth).Where(t => !gpu.Holds(t)).ToList();
+        if (waiting.Count == 0) return;
+        HeapUpkeep.TrimAfterLoad();
+        foreach (var t in waiting) gpu.Texture(t);
         GpuInfo.Finish();
         trimPending = true;
     }

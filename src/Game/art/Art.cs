@@ -15,9 +15,9 @@ public static class Art
     public const int LogoWidth = 768, LogoHeight = 270;
 
     static readonly ConcurrentDictionary<Icon, Lazy<Sprite>> icons = new();
-    static readonly Lazy<Sprite> background = new(() => Make("MenuBackground", ArtScenery.Backdrop(BackgroundWidth, BackgroundHeight)));
-    static readonly Lazy<Sprite> moon = new(() => Make("Moon", ArtScenery.Moon(MoonSize)));
-    static readonly Lazy<Sprite> logo = new(() => Make("Logo", ArtLogo.Ornament(LogoWidth, LogoHeight)));
+    static readonly Lazy<Sprite> background = new(() => Make("MenuBackground", () => ArtScenery.Backdrop(BackgroundWidth, BackgroundHeight)));
+    static readonly Lazy<Sprite> moon = new(() => Make("Moon", () => ArtScenery.Moon(MoonSize)));
+    static readonly Lazy<Sprite> logo = new(() => Make("Logo", () => ArtLogo.Ornament(LogoWidth, LogoHeight)));
 
     /// <summary>The moonlit house behind the title and the menus, 16:9; stretch it over the screen.</summary>
     public static Sprite Background => background.Value;
@@ -36,7 +36,7 @@ public static class Art
 
     /// <summary>An icon, white on transparent, <see cref="IconSize"/> pixels square.</summary>
     public static Sprite Icon(Icon icon)
-        => icons.GetOrAdd(icon, i => new Lazy<Sprite>(() => Make("Icon" + i, DrawIcon(i, IconSize)))).Value;
+        => icons.GetOrAdd(icon, i => new Lazy<Sprite>(() => Make("Icon" + i, () => DrawIcon(i, IconSize)))).Value;
 
     /// <summary>
     /// Draws the whole set on a worker thread so it is ready before it is first shown (the start-up
@@ -61,5 +61,14 @@ public static class Art
     /// <summary>The program's icon for launchers and file managers, drawn afresh at any size.</summary>
     public static Texture2D AppIcon(int size) => ArtAppIcon.Draw(size);
 
-    static Sprite Make(string name, Texture2D tex) => new(name, tex);
+    /// <summary>
+    /// Every picture is drawn the same each time, so once a host has it on the GPU it may let the
+    /// pixels go: they are drawn again should another host ask.
+    /// </summary>
+    static Sprite Make(string name, Func<Texture2D> draw)
+    {
+        var tex = draw();
+        tex.Remake = () => draw().Pixels;
+        return new(name, tex);
+    }
 }

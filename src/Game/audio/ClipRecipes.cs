@@ -4,7 +4,7 @@ using static Marbleton.Game.ClipSynth;
 namespace Marbleton.Game;
 
 /// <summary>
-/// The eight clips of the game, 44.1 kHz mono. The two loops are built so that their end joins
+/// The eight clips of the game, mono, at 44.1 kHz or (music and low sounds) a quarter of it. The two loops are built so that their end joins
 /// their start: every oscillator, partial and modulator completes a whole number of periods in the
 /// loop, notes near the end ring on into the start, and the wind noise is filtered round the loop.
 /// </summary>
@@ -100,7 +100,7 @@ internal static class ClipRecipes
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] LevelFailed()
     {
-        const int r = LowRate; // nothing here is above 1.4 kHz
+        const int r = LowRate; // nothing here is above 1.4 kHz: built and kept at a quarter rate
         var buf = new float[Samples(2.5, r)];
         var notes = new[] { (0.0, 220.0, 0.3), (0.3, 207.65, 0.3), (0.6, 196.0, 0.3), (0.9, 185.0, 1.45) };
         var weights = new float[7];
@@ -134,7 +134,7 @@ internal static class ClipRecipes
             }
         }
         AddStrike(buf, 0, 55, 0.5f, 0.8, attack: 0.05, rate: r);
-        return FadeEdges(Normalise(Upsample4(buf, loop: false), 0.75f));
+        return FadeEdges(Normalise(buf, 0.75f), rate: r);
     }
 
     /// <summary>Winning: a bright rising arpeggio that lands on a ringing chord.</summary>
@@ -168,7 +168,7 @@ internal static class ClipRecipes
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] MainMenuTheme()
     {
-        // Everything here is below 2 kHz, so it is built at a quarter rate and upsampled round the loop.
+        // Everything here is below 2 kHz, so it is built and kept at a quarter rate.
         const int r = LowRate;
         var n = Samples(ThemeLoopSeconds, r);
         var buf = new float[n];
@@ -196,7 +196,7 @@ internal static class ClipRecipes
         // A slow heartbeat under it.
         foreach (var beat in new[] { 0.0, 0.35, 8.0, 8.35 })
             AddStrike(buf, beat, 55, 0.3f, 0.12, attack: 0.008, wrap: true, rate: r);
-        return Normalise(Upsample4(buf, loop: true), 0.6f);
+        return Normalise(buf, 0.6f);
     }
 
     public const double AmbienceLoopSeconds = 12;

@@ -11,7 +11,11 @@ namespace Marbleton.Game;
 internal static class ClipSynth
 {
     public const int Rate = 44100;
-    /// <summary>A quarter rate for slow, low material (drones, wind), made four times cheaper and then upsampled.</summary>
+    /// <summary>
+    /// A quarter rate for slow, low material (drones, wind), made four times cheaper. A clip with
+    /// nothing above it added after is kept at this rate: the mixer reads a clip by linear
+    /// interpolation, which plays it back as the same curve as its four-times upsampling, in a quarter of the memory.
+    /// </summary>
     public const int LowRate = Rate / 4;
     const int TableBits = 12;
     const int TableSize = 1 << TableBits;
@@ -34,9 +38,9 @@ internal static class ClipSynth
         return sine[i] + (sine[i + 1] - sine[i]) * (x - i);
     }
 
-    /// <summary>A clip synthesised once, on first use, on whichever thread asks first (the warm-up or the game).</summary>
-    public static Lazy<AudioClip> LazyClip(string name, Func<float[]> build)
-        => new(() => new AudioClip(name, build(), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>A clip synthesised once, on first use, on whichever thread asks first (the warm-up or the game); <paramref name="rate"/> is the recipe's own.</summary>
+    public static Lazy<AudioClip> LazyClip(string name, Func<float[]> build, int rate = Rate)
+        => new(() => new AudioClip(name, build(), rate), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static int Samples(double seconds, int rate = Rate) => Math.Max(1, (int)Math.Round(seconds * rate));
 
@@ -189,10 +193,10 @@ internal static class ClipSynth
     }
 
     /// <summary>Fades the first and last few milliseconds of a one-shot so it starts and stops without a click.</summary>
-    public static float[] FadeEdges(float[] buf, double inSeconds = 0.002, double outSeconds = 0.01)
+    public static float[] FadeEdges(float[] buf, double inSeconds = 0.002, double outSeconds = 0.01, int rate = Rate)
     {
-        var fi = Math.Min(buf.Length, Samples(inSeconds));
-        var fo = Math.Min(buf.Length, Samples(outSeconds));
+        var fi = Math.Min(buf.Length, Samples(inSeconds, rate));
+        var fo = Math.Min(buf.Length, Samples(outSeconds, rate));
         for (var i = 0; i < fi; i++) buf[i] *= (float)i / fi;
         for (var i = 0; i < fo; i++) buf[buf.Length - 1 - i] *= (float)i / fo;
         return buf;

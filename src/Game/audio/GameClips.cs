@@ -5,11 +5,11 @@ namespace Marbleton.Game;
 /// <summary>The game's eight clips, each synthesised once, the first time it is asked for.</summary>
 public static class GameClips
 {
-    static readonly Lazy<AudioClip> mainMenu = ClipSynth.LazyClip("main menu theme", ClipRecipes.MainMenuTheme);
+    static readonly Lazy<AudioClip> mainMenu = ClipSynth.LazyClip("main menu theme", ClipRecipes.MainMenuTheme, ClipSynth.LowRate);
     static readonly Lazy<AudioClip> gamePlay = ClipSynth.LazyClip("gameplay ambience", ClipRecipes.GameplayAmbience);
     static readonly Lazy<AudioClip> click = ClipSynth.LazyClip("button click", ClipRecipes.ButtonClick);
     static readonly Lazy<AudioClip> lockClick = ClipSynth.LazyClip("lock click", ClipRecipes.LockClick);
-    static readonly Lazy<AudioClip> failed = ClipSynth.LazyClip("level failed", ClipRecipes.LevelFailed);
+    static readonly Lazy<AudioClip> failed = ClipSynth.LazyClip("level failed", ClipRecipes.LevelFailed, ClipSynth.LowRate);
     static readonly Lazy<AudioClip> success = ClipSynth.LazyClip("level success", ClipRecipes.LevelSuccess);
     static readonly Lazy<AudioClip> door = ClipSynth.LazyClip("door creak", ClipRecipes.DoorCreak);
     static readonly Lazy<AudioClip> grab = ClipSynth.LazyClip("grab chime", ClipRecipes.GrabChime);

@@ -11,7 +11,7 @@ namespace Marbleton.Game;
 /// </summary>
 public static class HouseSounds
 {
-    static readonly Lazy<AudioClip>[] wind = [LazyClip("window wind", () => Wind(0x3A17u, 1)), LazyClip("window wind 2", () => Wind(0x51C3u, 2))];
+    static readonly Lazy<AudioClip>[] wind = [LazyClip("window wind", () => Wind(0x3A17u, 1), LowRate), LazyClip("window wind 2", () => Wind(0x51C3u, 2), LowRate)];
     static readonly Lazy<AudioClip>[] rain = [LazyClip("rain on the window", () => Rain(0x7A1Bu, 1)), LazyClip("rain on the window 2", () => Rain(0x2E4Fu, 2))];
     static readonly Lazy<AudioClip>[] creaks =
     [
@@ -19,7 +19,7 @@ public static class HouseSounds
         LazyClip("house creak 2", () => Creak(0x9B02u, 250, 1.8)),
         LazyClip("house creak 3", () => Creak(0x41A7u, 410, 1.1)),
     ];
-    static readonly Lazy<AudioClip>[] thunder = [LazyClip("thunder", () => Thunder(0x7D3Bu, 0.9)), LazyClip("thunder 2", () => Thunder(0x1F66u, 1.4))];
+    static readonly Lazy<AudioClip>[] thunder = [LazyClip("thunder", () => Thunder(0x7D3Bu, 0.9), LowRate), LazyClip("thunder 2", () => Thunder(0x1F66u, 1.4), LowRate)];
     static readonly Lazy<AudioClip> clock = LazyClip("clock ticking", ClockTicks);
     static readonly Lazy<AudioClip> drip = LazyClip("tap dripping", Drips);
     static readonly Lazy<AudioClip> fridge = LazyClip("fridge hum", FridgeHum);
@@ -69,9 +69,9 @@ public static class HouseSounds
     public const double WindLoopSeconds = 12, RainLoopSeconds = 8, ChaseLoopSeconds = 8;
 
     /// <summary>
-    /// Low rushing noise in gusts, and a band of whistle that comes and goes with them. Built at a
-    /// quarter rate; every modulator completes whole periods in the loop, and the filters are warmed
-    /// on the loop's tail so the filtered noise joins too.
+    /// Low rushing noise in gusts, and a band of whistle that comes and goes with them. Built and
+    /// kept at a quarter rate; every modulator completes whole periods in the loop, and the filters
+    /// are warmed on the loop's tail so the filtered noise joins too.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Wind(uint seed, int take)
@@ -95,7 +95,7 @@ public static class HouseSounds
             var sing = MathF.Max(0f, g - 0.55f) * 2.2f;
             low[i] = 3f * body * g + 0.6f * whistle * sing * sing;
         }
-        return Normalise(Upsample4(low, loop: true), 0.6f);
+        return Normalise(low, 0.6f);
     }
 
     /// <summary>
@@ -168,7 +168,7 @@ public static class HouseSounds
 
     /// <summary>
     /// A far storm: a crack that rolls into a long, wavering rumble. Everything is under about
-    /// 1.5 kHz, so it is built at a quarter rate.
+    /// 1.5 kHz, so it is built and kept at a quarter rate.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Thunder(uint seed, double crackAt)
@@ -194,7 +194,7 @@ public static class HouseSounds
             var flash = i >= crack ? (float)Math.Exp(-(i - crack) / (0.18 * r)) : 0f;
             buf[i] = body + flash * brighter * 0.9f + flash * rumble * 0.6f;
         }
-        return FadeEdges(Normalise(Upsample4(buf, loop: false), 0.75f), 0.05, 0.6);
+        return FadeEdges(Normalise(buf, 0.75f), 0.05, 0.6, r);
     }
 
     /// <summary>A pendulum clock: a bright tick, a duller tock a second later. Two seconds, looped.</summary>

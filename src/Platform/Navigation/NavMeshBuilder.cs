@@ -117,46 +117,9 @@ internal static class NavMeshBuilder
         }
         var origin = min - new Vector2(pad * cell);
 
-        var spans = Rasterise(sources, origin, cell, width, depth);
-        var height = FloorHeights(spans, width * depth, s.agentHeight);
+        var height = FloorHeights(sources, origin, cell, width, depth, s.agentHeight);
         var walk = Erode(height, width, depth, cell, s.agentRadius, s.agentClimb);
         return Rectangles(walk, height, width, depth, origin, cell, s, version);
-    }
-
-    sealed class Spans
-    {
-        public int[] Head = null!;
-        public readonly List<int> Next = new();
-        public readonly List<float> Lo = new();
-        public readonly List<float> Hi = new();
-    }
-
-    static Spans Rasterise(List<Source> sources, Vector2 origin, float cell, int width, int depth)
-    {
-        var sp = new Spans { Head = new int[width * depth] };
-        Array.Fill(sp.Head, -1);
-        var halfCell = cell * 0.5f;
-        foreach (var src in sources)
-        {
-            var x0 = Math.Max(0, (int)MathF.Floor((src.Min.X - origin.X) / cell));
-            var x1 = Math.Min(width - 1, (int)MathF.Floor((src.Max.X - origin.X) / cell));
-            var z0 = Math.Max(0, (int)MathF.Floor((src.Min.Y - origin.Y) / cell));
-            var z1 = Math.Min(depth - 1, (int)MathF.Floor((src.Max.Y - origin.Y) / cell));
-            for (var z = z0; z <= z1; z++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var c = origin + new Vector2((x + 0.5f) * cell, (z + 0.5f) * cell);
-                    if (!Touches(src, c, halfCell)) continue;
-                    var i = z * width + x;
-                    sp.Next.Add(sp.Head[i]);
-                    sp.Lo.Add(src.MinY);
-                    sp.Hi.Add(src.MaxY);
-                    sp.Head[i] = sp.Lo.Count - 1;
-                }
-            }
-        }
-        return sp;
     }
 
     /// <summary>Whether a source's footprint touches the square cell of half side h around c.</summary>
@@ -175,30 +138,76 @@ internal static class NavMeshBuilder
         return MathF.Abs(Vector2.Dot(d, s.AxisV)) <= s.Half.Y + rv;
     }
 
-    /// <summary>Per column, the top of the lowest solid with the agent's height free above it, or NaN.</summary>
-    static float[] FloorHeights(Spans sp, int count, float agentHeight)
+    /// <summary>
+    /// Per column, the top of the lowest solid with the agent's height free above it, or NaN. The
+    /// spans are rasterised a row of columns at a time, from the sources that reach the row, so
+    /// only one row's spans are ever held (a whole house's are tens of megabytes).
+    /// </summary>
+    static float[] FloorHeights(List<Source> sources, Vector2 origin, float cell, int width, int depth, float agentHeight)
     {
-        var heights = new float[count];
+        var heights = new float[width * depth];
+        Array.Fill(heights, float.NaN);
+        // Each source's rectangle of cells, in the order of its first row.
+        var reach = new List<(int z0, int z1, int x0, int x1, int src)>(sources.Count);
+        for (var k = 0; k < sources.Count; k++)
+        {
+            var src = sources[k];
+            var x0 = Math.Max(0, (int)MathF.Floor((src.Min.X - origin.X) / cell));
+            var x1 = Math.Min(width - 1, (int)MathF.Floor((src.Max.X - origin.X) / cell));
+            var z0 = Math.Max(0, (int)MathF.Floor((src.Min.Y - origin.Y) / cell));
+            var z1 = Math.Min(depth - 1, (int)MathF.Floor((src.Max.Y - origin.Y) / cell));
+            if (x0 <= x1 && z0 <= z1) reach.Add((z0, z1, x0, x1, k));
+        }
+        reach.Sort((p, q) => p.z0 != q.z0 ? p.z0.CompareTo(q.z0) : p.src.CompareTo(q.src));
+
+        var halfCell = cell * 0.5f;
+        var active = new List<(int z0, int z1, int x0, int x1, int src)>();
+        var head = new int[width];
+        var next = new List<int>();
+        var spanLo = new List<float>();
+        var spanHi = new List<float>();
         var lo = new List<float>();
         var hi = new List<float>();
         var order = new List<int>();
-        for (var i = 0; i < count; i++)
+        Comparison<int> byLo = (a, b) => spanLo[a].CompareTo(spanLo[b]);
+        var added = 0;
+        for (var z = 0; z < depth; z++)
         {
-            heights[i] = float.NaN;
-            if (sp.Head[i] < 0) continue;
-            order.Clear();
-            for (var k = sp.Head[i]; k >= 0; k = sp.Next[k]) order.Add(k);
-            order.Sort((a, b) => sp.Lo[a].CompareTo(sp.Lo[b]));
-            lo.Clear(); hi.Clear();
-            foreach (var k in order)
+            active.RemoveAll(r => r.z1 < z);
+            while (added < reach.Count && reach[added].z0 == z) active.Add(reach[added++]);
+            if (active.Count == 0) continue;
+            Array.Fill(head, -1);
+            next.Clear(); spanLo.Clear(); spanHi.Clear();
+            foreach (var (_, _, x0, x1, k) in active)
             {
-                if (hi.Count > 0 && sp.Lo[k] <= hi[^1] + MergeGap) { hi[^1] = MathF.Max(hi[^1], sp.Hi[k]); continue; }
-                lo.Add(sp.Lo[k]); hi.Add(sp.Hi[k]);
+                var src = sources[k];
+                for (var x = x0; x <= x1; x++)
+                {
+                    var c = origin + new Vector2((x + 0.5f) * cell, (z + 0.5f) * cell);
+                    if (!Touches(src, c, halfCell)) continue;
+                    next.Add(head[x]);
+                    spanLo.Add(src.MinY);
+                    spanHi.Add(src.MaxY);
+                    head[x] = spanLo.Count - 1;
+                }
             }
-            for (var j = 0; j < lo.Count; j++)
+            for (var x = 0; x < width; x++)
             {
-                var free = j + 1 < lo.Count ? lo[j + 1] - hi[j] : float.PositiveInfinity;
-                if (free >= agentHeight) { heights[i] = hi[j]; break; }
+                if (head[x] < 0) continue;
+                order.Clear();
+                for (var k = head[x]; k >= 0; k = next[k]) order.Add(k);
+                order.Sort(byLo);
+                lo.Clear(); hi.Clear();
+                foreach (var k in order)
+                {
+                    if (hi.Count > 0 && spanLo[k] <= hi[^1] + MergeGap) { hi[^1] = MathF.Max(hi[^1], spanHi[k]); continue; }
+                    lo.Add(spanLo[k]); hi.Add(spanHi[k]);
+                }
+                for (var j = 0; j < lo.Count; j++)
+                {
+                    var free = j + 1 < lo.Count ? lo[j + 1] - hi[j] : float.PositiveInfinity;
+                    if (free >= agentHeight) { heights[z * width + x] = hi[j]; break; }
+                }
             }
         }
         return heights;

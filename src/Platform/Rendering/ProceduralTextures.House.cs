@@ -32,31 +32,20 @@ public static partial class ProceduralTextures
     };
 
     public static Texture2D Wallpaper(WallPattern pattern, Color ground, Color print, int seed = 0)
-        => Cached($"wall-{pattern}-{ground}-{print}-{seed}", () => Remakable(() =>
+        => Cached($"wall-{pattern}-{ground}-{print}-{seed}", () =>
         {
             var g = V(ground); var p = V(print);
             return new Texture2D($"wall-{pattern}", WallPx, WallPx) { HeightInAlpha = true }.Fill((u, v) => WallPixel(pattern, g, p, seed, u, v));
-        }));
+        });
 
     /// <summary>A floor; boards and parquet run their length along z unless <paramref name="alongX"/>.</summary>
     public static Texture2D Floor(FloorPattern pattern, Color dark, Color light, int seed = 0, bool alongX = false)
-        => Cached($"floor-{pattern}-{dark}-{light}-{seed}-{alongX}", () => Remakable(() =>
+        => Cached($"floor-{pattern}-{dark}-{light}-{seed}-{alongX}", () =>
         {
             var a = V(dark); var b = V(light);
             return new Texture2D($"floor-{pattern}", FloorPx, FloorPx) { HeightInAlpha = true }
                 .Fill((u, v) => alongX ? FloorPixel(pattern, a, b, seed, v, u) : FloorPixel(pattern, a, b, seed, u, v));
-        }));
-
-    /// <summary>
-    /// A texture whose pixels its host may let go once they are on the GPU: they take a megabyte
-    /// each, and the same generator makes them again should another host ask.
-    /// </summary>
-    static Texture2D Remakable(Func<Texture2D> make)
-    {
-        var t = make();
-        t.Remake = () => make().Pixels;
-        return t;
-    }
+        });
 
     static Vector3 V(Color c) => new(c.r, c.g, c.b);
     static Color C(Vector3 c, float height) => new(Math.Clamp(c.X, 0, 1), Math.Clamp(c.Y, 0, 1), Math.Clamp(c.Z, 0, 1), Math.Clamp(height, 0, 1));

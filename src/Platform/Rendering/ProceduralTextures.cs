@@ -13,8 +13,19 @@ public static partial class ProceduralTextures
     // One entry per texture, each made at most once, so several can be made at the same time.
     static readonly ConcurrentDictionary<string, Lazy<Texture2D>> cache = new();
 
+    /// <summary>
+    /// A texture made once per process. Every generator here paints the same pixels each time, so
+    /// the texture may let its pixels go once a host has them on its GPU, and makes them again should another host ask.
+    /// </summary>
     static Texture2D Cached(string name, Func<Texture2D> make)
-        => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(() => Remakable(make), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    static Texture2D Remakable(Func<Texture2D> make)
+    {
+        var t = make();
+        t.Remake = () => make().Pixels;
+        return t;
+    }
 
     /// <summary>The textures made so far (by the warm-up, or by a level asking for them).</summary>
     public static IEnumerable<Texture2D> Made()
@@ -112,8 +123,7 @@ public static partial class ProceduralTextures
     }));
 
     /// <summary>A dark blue night with stars and a pale moon, laid out by longitude and latitude.</summary>
-    // Two megabytes, painted the same every time: the GPU's copy is enough once it is up.
-    public static Texture2D NightSky() => Cached("nightsky", () => Remakable(MakeNightSky));
+    public static Texture2D NightSky() => Cached("nightsky", MakeNightSky);
 
     static Texture2D MakeNightSky()
     {

@@ -160,6 +160,26 @@ public sealed class ArtTests
         Assert.Throws<ArgumentException>(() => PngWriter.Encode(5, 3, new byte[10]));
     }
 
+    static readonly Dictionary<string, Func<Texture2D>> kept = new()
+    {
+        ["background"] = () => Art.Background.texture!, ["moon"] = () => Art.Moon.texture!, ["logo"] = () => Art.Logo.texture!,
+        ["icon"] = () => Art.Icon(Icon.Clock).texture!, ["clown face"] = () => ClownTextures.Face, ["clown cloth"] = () => ClownTextures.Cloth,
+    };
+
+    public static TheoryData<string> KeptPictures => new(kept.Keys);
+
+    [Theory]
+    [MemberData(nameof(KeptPictures))]
+    public void A_picture_let_go_after_upload_is_drawn_again_the_same(string name)
+    {
+        var t = kept[name]();
+        Assert.NotNull(t.Remake);
+        var before = t.Pixels.ToArray();
+        t.ReleasePixels();
+        Assert.Equal(before, t.Pixels);
+        Assert.Same(t, kept[name]());
+    }
+
     /// <summary>The PNG checksum, worked out bit by bit, independently of the writer's table.</summary>
     static uint Crc32(ReadOnlySpan<byte> data)
     {

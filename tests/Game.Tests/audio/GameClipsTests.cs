@@ -17,19 +17,19 @@ public class GameClipsTests
     };
 
     [Theory]
-    // clip, shortest and longest length (s)
-    [InlineData("MainMenuClip", 16, 16)]
-    [InlineData("GamePlayClip", 12, 12)]
-    [InlineData("GenericButtonClick", 0.01, 0.1)]
-    [InlineData("LockButtonClick", 0.1, 0.4)]
-    [InlineData("LevelFailedClip", 1.5, 4)]
-    [InlineData("LevelSuccessClip", 1, 3)]
-    [InlineData("Door", 0.8, 2.5)]
-    [InlineData("Grab", 0.3, 1.5)]
-    public void Each_clip_is_mono_44k_audible_and_never_clips(string field, double shortest, double longest)
+    // clip, shortest and longest length (s), rate (music and low sounds are kept at a quarter rate)
+    [InlineData("MainMenuClip", 16, 16, ClipSynth.LowRate)]
+    [InlineData("GamePlayClip", 12, 12, 44100)]
+    [InlineData("GenericButtonClick", 0.01, 0.1, 44100)]
+    [InlineData("LockButtonClick", 0.1, 0.4, 44100)]
+    [InlineData("LevelFailedClip", 1.5, 4, ClipSynth.LowRate)]
+    [InlineData("LevelSuccessClip", 1, 3, 44100)]
+    [InlineData("Door", 0.8, 2.5, 44100)]
+    [InlineData("Grab", 0.3, 1.5, 44100)]
+    public void Each_clip_is_mono_at_its_rate_audible_and_never_clips(string field, double shortest, double longest, int rate)
     {
         var clip = clips[field]();
-        Assert.Equal(44100, clip.frequency);
+        Assert.Equal(rate, clip.frequency);
         Assert.InRange(clip.length, shortest - 1e-3, longest + 1e-3);
         var peak = clip.Samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.3f, 0.95f);

@@ -6,21 +6,23 @@ public class HouseSoundsTests
 {
     static AudioClip Named(string name) => HouseSounds.All().Single(c => c.name == name);
 
-    public static TheoryData<string, bool> Clips() => new()
+    const int Full = 44100, Quarter = ClipSynth.LowRate;
+
+    public static TheoryData<string, bool, int> Clips() => new()
     {
-        // name, loops
-        { "window wind", true }, { "window wind 2", true }, { "rain on the window", true }, { "rain on the window 2", true },
-        { "clock ticking", true }, { "tap dripping", true }, { "fridge hum", true }, { "car engine", true }, { "chase music", true },
-        { "house creak", false }, { "house creak 2", false }, { "house creak 3", false }, { "thunder", false }, { "thunder 2", false },
-        { "rope snaps", false },
+        // name, loops, rate (the wind and the thunder are kept at a quarter rate)
+        { "window wind", true, Quarter }, { "window wind 2", true, Quarter }, { "rain on the window", true, Full }, { "rain on the window 2", true, Full },
+        { "clock ticking", true, Full }, { "tap dripping", true, Full }, { "fridge hum", true, Full }, { "car engine", true, Full }, { "chase music", true, Full },
+        { "house creak", false, Full }, { "house creak 2", false, Full }, { "house creak 3", false, Full }, { "thunder", false, Quarter }, { "thunder 2", false, Quarter },
+        { "rope snaps", false, Full },
     };
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Each_clip_is_mono_44k_never_clips_and_a_loop_joins_while_a_one_shot_starts_and_ends_in_silence(string name, bool loops)
+    public void Each_clip_is_mono_at_its_rate_never_clips_and_a_loop_joins_while_a_one_shot_starts_and_ends_in_silence(string name, bool loops, int rate)
     {
         var clip = Named(name);
-        Assert.Equal(44100, clip.frequency);
+        Assert.Equal(rate, clip.frequency);
         var s = clip.Samples;
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         Assert.InRange(s.Max(MathF.Abs), 0.3f, 0.95f);

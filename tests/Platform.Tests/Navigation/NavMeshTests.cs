@@ -32,6 +32,24 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void A_bake_holds_one_row_of_spans_at_a_time_not_the_whole_grid()
+    {
+        // A 40 x 40 house of seven storeys: every column has seven spans over 160,000 columns.
+        var floor = new Bounds(new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40));
+        var storeys = Enumerable.Range(1, 6).Select(k => new NavMeshBox(new Vector3(0, 3f * k, 0), new Vector3(40, 0.2f, 40))).ToList();
+        var sources = NavMeshBuilder.FromBoxes(floor, storeys);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var data = NavMeshBuilder.Build(sources, Agent, 1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var cells = 400 * 400;
+        // The grid's own per-column arrays take about ten bytes a column; every span held at once would take twelve bytes each, seven a column.
+        Assert.True(allocated < 30L * cells, $"the bake allocated {allocated / 1048576.0:0.0} MB for {cells} columns");
+        var r = data.RectAt(5, 5);
+        Assert.True(r >= 0);
+        Assert.Equal(0f, data.HeightOf(r), 3); // the ground floor, with a storey's height free above it
+    }
+
+    [Fact]
     public void PathGoesAroundTheLShapedWall()
     {
         using var host = new HeadlessHost();

@@ -72,18 +72,36 @@ public class ProceduralTexturesTests
         }
     }
 
-    [Fact]
-    public void A_house_texture_let_go_after_upload_is_made_again_the_same_and_others_keep_theirs()
+    static readonly Dictionary<string, Func<Texture2D>> houseTextures = new()
     {
-        var paper = ProceduralTextures.Wallpaper(WallPattern.Stripes, new Color(0.5f, 0.4f, 0.3f), new Color(0.2f, 0.2f, 0.2f), seed: 9);
+        ["wood"] = ProceduralTextures.Wood, ["fabric"] = ProceduralTextures.Fabric, ["brushed"] = ProceduralTextures.Brushed,
+        ["floorboards"] = ProceduralTextures.Floorboards, ["wallpaper"] = ProceduralTextures.Wallpaper, ["tiles"] = ProceduralTextures.Tiles,
+        ["noise"] = ProceduralTextures.Noise, ["stripes"] = () => ProceduralTextures.Stripes(new Color(0.6f, 0.1f, 0.1f), new Color(0.2f, 0.2f, 0.3f), 8),
         // The night sky's stars are scattered from a fixed seed: painted again, they fall in the same places.
-        foreach (var t in new[] { paper, ProceduralTextures.NightSky() })
-        {
-            Assert.NotNull(t.Remake); // the host may let its pixels go
-            var before = t.Pixels.ToArray();
-            t.ReleasePixels();
-            Assert.Equal(before, t.Pixels);
-        }
+        ["nightsky"] = ProceduralTextures.NightSky,
+        ["wall covering"] = () => ProceduralTextures.Wallpaper(WallPattern.Stripes, new Color(0.5f, 0.4f, 0.3f), new Color(0.2f, 0.2f, 0.2f), seed: 9),
+        ["floor"] = () => ProceduralTextures.Floor(FloorPattern.Parquet, new Color(0.3f, 0.2f, 0.1f), new Color(0.5f, 0.35f, 0.2f), seed: 3, alongX: true),
+    };
+
+    public static TheoryData<string> HouseTextureNames => new(houseTextures.Keys);
+
+    [Theory]
+    [MemberData(nameof(HouseTextureNames))]
+    public void A_house_texture_let_go_after_upload_is_made_again_the_same(string name)
+    {
+        var t = houseTextures[name]();
+        Assert.NotNull(t.Remake); // the host may let its pixels go
+        var before = t.Pixels.ToArray();
+        var version = t.Version;
+        t.ReleasePixels();
+        Assert.Equal(before, t.Pixels);
+        Assert.Equal(version, t.Version); // the same picture: nothing to upload again
+        Assert.Same(t, houseTextures[name]());
+    }
+
+    [Fact]
+    public void A_texture_drawn_into_keeps_its_pixels()
+    {
         var drawn = new Texture2D("drawn", 2, 2);
         drawn.SetPixel(1, 1, Color.red);
         drawn.ReleasePixels();

@@ -145,7 +145,15 @@ public static class ClownTextures
 
     // ---- helpers ----
 
+    /// <summary>Paints a picture; painted again, it comes out the same, so a host may let its pixels go once they are on the GPU.</summary>
     static Texture2D Paint(string name, int w, int h, Func<float, float, Color> f)
+    {
+        var t = PaintOnce(name, w, h, f);
+        t.Remake = () => PaintOnce(name, w, h, f).Pixels;
+        return t;
+    }
+
+    static Texture2D PaintOnce(string name, int w, int h, Func<float, float, Color> f)
     {
         var t = new Texture2D(name, w, h);
         Parallel.For(0, h, y =>
