@@ -16,6 +16,10 @@ public sealed class PinCodeCheck : MonoBehaviour
     public string DoorCode = "";
     /// <summary>The right code has swung the door open: from then on it offers no button.</summary>
     public bool Opened { get; private set; }
+    /// <summary>The keypad's light, red while the door is locked; it turns green when the code opens it.</summary>
+    public MeshRenderer? Led;
+    public static readonly Material LedLocked = new("keypad led", new Color(0.9f, 0.15f, 0.1f));
+    public static readonly Material LedOpen = new("keypad led open", new Color(0.2f, 0.85f, 0.3f));
 
     /// <summary>Facing the door means a heading strictly between these, in degrees.</summary>
     public const float FacingMin = 0f, FacingMax = 10f;
@@ -66,6 +70,7 @@ public sealed class PinCodeCheck : MonoBehaviour
         }
         HudFeedback.Instance?.DoorCodeRight();
         Opened = true;
+        if (Led.IsAlive()) Led!.material = LedOpen;
         // Its panel stays up; once it closes there is nothing left to type here.
         SetActive(UIManager.Instance?.PinButton, false);
 

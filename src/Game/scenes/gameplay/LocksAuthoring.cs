@@ -14,7 +14,6 @@ public static class LocksAuthoring
     static readonly Material Steel = new("steel", new Color(0.55f, 0.56f, 0.6f));
     static readonly Material KeypadCase = new("keypad case", new Color(0.16f, 0.17f, 0.19f));
     static readonly Material KeypadKey = new("keypad key", new Color(0.72f, 0.74f, 0.7f));
-    static readonly Material Led = new("keypad led", new Color(0.9f, 0.15f, 0.1f));
 
     /// <summary>Height of a padlock's middle on its leaf: at the handle.</summary>
     public const float PadlockHeight = 1.05f;
@@ -174,7 +173,7 @@ public static class LocksAuthoring
             Primitive.Create(PrimitiveType.Cube, "Key", KeypadKey, keypad.transform,
                 new Vector3((col - 1) * 0.27f, 0.18f - row * 0.16f, side * 0.6f), new Vector3(0.2f, 0.11f, 0.4f));
         }
-        Primitive.Create(PrimitiveType.Cube, "Led", Led, keypad.transform, new Vector3(0, 0.39f, side * 0.6f), new Vector3(0.5f, 0.06f, 0.4f));
+        var led = Primitive.Create(PrimitiveType.Cube, "Led", PinCodeCheck.LedLocked, keypad.transform, new Vector3(0, 0.39f, side * 0.6f), new Vector3(0.5f, 0.06f, 0.4f));
 
         // Facing the box from the volume: towards the door, turned a few degrees towards the box.
         var rad = KeypadHeading * MathF.PI / 180f;
@@ -187,6 +186,7 @@ public static class LocksAuthoring
         var check = volume.AddComponent<PinCodeCheck>();
         check.Door = leaf.Pivot;
         check.DoorCode = data.doorCode;
+        check.Led = led.GetComponent<MeshRenderer>();
 
         var ui = ctx.Hud.Ui;
         check.PinCodePanel = ui.KeypadDoorPanel;

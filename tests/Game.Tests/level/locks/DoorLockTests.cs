@@ -176,6 +176,7 @@ public class DoorLockTests
             door.Code = new GameObject("Code").AddComponent<Text>();
             door.Door = new GameObject("Leaf");
             door.DoorCode = "2580";
+            door.Led = Primitive.Create(PrimitiveType.Cube, "Led", PinCodeCheck.LedLocked).GetComponent<MeshRenderer>();
         });
         rig.Host.Frames(1);
         door.OpenPinPanel();
@@ -184,6 +185,7 @@ public class DoorLockTests
         foreach (var d in new[] { 2, 5, 8 }) door.SetCode(d);
         door.OKbtn();
         Assert.Equal(LockSystem.CodeError, door.Code!.text);
+        Assert.Same(PinCodeCheck.LedLocked, door.Led!.material);
         Assert.True(door.PinCodePanel!.activeSelf);
         door.SetCode(2);
         Assert.Equal("", door.Code!.text);
@@ -192,6 +194,7 @@ public class DoorLockTests
         door.OKbtn();
         rig.Host.RunSeconds(2.6);
         Assert.True(Off(door.Door!, new Vector3(0, 90, 0)) < 0.5f);
+        Assert.Same(PinCodeCheck.LedOpen, door.Led!.material); // the keypad's light says so too
         Assert.True(door.PinCodePanel!.activeSelf);
         door.ClosePinPanel();
         Assert.False(door.PinCodePanel!.activeSelf);
