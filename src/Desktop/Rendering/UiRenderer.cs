@@ -208,7 +208,7 @@ public sealed class UiRenderer : IDisposable
         SelectableState.Highlighted => PColor.Lerp(c, PColor.white.WithAlpha(c.a), 0.16f),
         SelectableState.Pressed => new PColor(c.r * 0.7f, c.g * 0.7f, c.b * 0.7f, c.a),
         SelectableState.Selected => PColor.Lerp(c, PColor.white.WithAlpha(c.a), 0.08f),
-        SelectableState.Disabled => new PColor(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a * 0.6f),
+        SelectableState.Disabled => UiSystem.DisabledTint(c),
         _ => c,
     };
 

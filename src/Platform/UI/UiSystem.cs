@@ -488,7 +488,7 @@ public sealed class UiSystem
         return item;
     }
 
-    /// <summary>How a part of an element that cannot be pressed is drawn: darker and fainter.</summary>
+    /// <summary>How a part of an element that cannot be pressed is drawn, its face and its words alike: darker and fainter.</summary>
     public static Color DisabledTint(Color c) => new(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a * 0.6f);
 
     UiDrawItem CaretItem(RectTransform rt, Text t, InputField f, float alpha)
