@@ -30,11 +30,7 @@ public sealed unsafe class GpuCache : IDisposable
         if (t.width * t.height <= CpuMipmapTexels) made = LoadMipmapped(t.Pixels, t.width, t.height);
         else
         {
-            fixed (byte* p = t.Pixels)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                made = Raylib.LoadTextureFromImage(img);
-            }
+            fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1);
             Raylib.GenTextureMipmaps(ref made);
         }
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear); // nearest mip level: much cheaper than trilinear in software
@@ -60,12 +56,12 @@ public sealed unsafe class GpuCache : IDisposable
         var size = MipChain.Size(width, height);
         if (chainScratch.Length < size) chainScratch = new byte[size];
         MipChain.Build(pixels, width, height, chainScratch);
-        fixed (byte* chain = chainScratch)
-        {
-            var img = new Raylib_cs.Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(img);
-        }
+        fixed (byte* chain = chainScratch) return Load(chain, width, height, MipChain.Levels(width, height));
     }
+
+    /// <summary>RGBA8 levels, one after another, largest first, onto the GPU.</summary>
+    static RTexture Load(byte* levels, int width, int height, int count)
+        => Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = levels, Width = width, Height = height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 });
 
     byte[] chainScratch = [];
 
