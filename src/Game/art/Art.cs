@@ -65,10 +65,5 @@ public static class Art
     /// Every picture is drawn the same each time, so once a host has it on the GPU it may let the
     /// pixels go: they are drawn again should another host ask.
     /// </summary>
-    static Sprite Make(string name, Func<Texture2D> draw)
-    {
-        var tex = draw();
-        tex.Remake = () => draw().Pixels;
-        return new(name, tex);
-    }
+    static Sprite Make(string name, Func<Texture2D> draw) => new(name, Texture2D.Remakable(draw));
 }

@@ -63,6 +63,17 @@ public sealed class Texture2D
     /// </summary>
     public Func<byte[]>? Remake { get; set; }
 
+    /// <summary>
+    /// A texture from a generator that paints the same pixels every time: a host may let them go
+    /// once they are on its GPU, and they are painted again should another host ask.
+    /// </summary>
+    public static Texture2D Remakable(Func<Texture2D> make)
+    {
+        var t = make();
+        t.Remake = () => make().Pixels;
+        return t;
+    }
+
     /// <summary>Lets the pixels go when they can be made again; the host calls it once they are uploaded.</summary>
     public void ReleasePixels()
     {

@@ -18,14 +18,7 @@ public static partial class ProceduralTextures
     /// the texture may let its pixels go once a host has them on its GPU, and makes them again should another host ask.
     /// </summary>
     static Texture2D Cached(string name, Func<Texture2D> make)
-        => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(() => Remakable(make), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-
-    static Texture2D Remakable(Func<Texture2D> make)
-    {
-        var t = make();
-        t.Remake = () => make().Pixels;
-        return t;
-    }
+        => cache.GetOrAdd(name, _ => new Lazy<Texture2D>(() => Texture2D.Remakable(make), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>The textures made so far (by the warm-up, or by a level asking for them).</summary>
     public static IEnumerable<Texture2D> Made()

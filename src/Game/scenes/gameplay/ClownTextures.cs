@@ -147,11 +147,7 @@ public static class ClownTextures
 
     /// <summary>Paints a picture; painted again, it comes out the same, so a host may let its pixels go once they are on the GPU.</summary>
     static Texture2D Paint(string name, int w, int h, Func<float, float, Color> f)
-    {
-        var t = PaintOnce(name, w, h, f);
-        t.Remake = () => PaintOnce(name, w, h, f).Pixels;
-        return t;
-    }
+        => Texture2D.Remakable(() => PaintOnce(name, w, h, f));
 
     static Texture2D PaintOnce(string name, int w, int h, Func<float, float, Color> f)
     {
