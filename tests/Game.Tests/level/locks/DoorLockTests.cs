@@ -24,6 +24,27 @@ public class DoorLockTests
         c.center = new Vector3(0, 1, 0);
     }
 
+    /// <summary>The HUD's pin button, hidden until a keypad door offers it.</summary>
+    static GameObject PinButton(LevelRig r)
+    {
+        var button = new GameObject("PinButton");
+        button.SetActive(false);
+        r.Hud.PinButton = button;
+        return button;
+    }
+
+    /// <summary>A keypad door of code 2580 at the origin, with its panel (shut), code line and leaf.</summary>
+    static PinCodeCheck KeypadDoor()
+    {
+        var door = Volume("KeypadDoor", new Vector3(0, 1, 0)).AddComponent<PinCodeCheck>();
+        door.PinCodePanel = new GameObject("DoorKeypad");
+        door.PinCodePanel.SetActive(false);
+        door.Code = new GameObject("Code").AddComponent<Text>();
+        door.Door = new GameObject("Leaf");
+        door.DoorCode = "2580";
+        return door;
+    }
+
     static float Off(GameObject leaf, Vector3 euler) =>
         MathX.Angle(leaf.transform.localRotation, MathX.FromEuler(euler));
 
@@ -107,10 +128,8 @@ public class DoorLockTests
         using var rig = LevelRig.Create(5, r =>
         {
             Body(r.Player);
-            button = new GameObject("PinButton");
-            button.SetActive(false);
-            r.Hud.PinButton = button;
-            Volume("KeypadDoor", new Vector3(0, 1, 0)).AddComponent<PinCodeCheck>();
+            button = PinButton(r);
+            KeypadDoor();
         });
         rig.Host.Frames(2);
         rig.Player.transform.SetPositionAndRotation(Vector3.Zero, MathX.FromEuler(0, yaw, 0));
@@ -134,14 +153,8 @@ public class DoorLockTests
         using var rig = LevelRig.Create(7, r =>
         {
             Body(r.Player);
-            button = new GameObject("PinButton");
-            button.SetActive(false);
-            r.Hud.PinButton = button;
-            door = Volume("KeypadDoor", new Vector3(0, 1, 0)).AddComponent<PinCodeCheck>();
-            door.PinCodePanel = new GameObject("DoorKeypad");
-            door.Code = new GameObject("Code").AddComponent<Text>();
-            door.Door = new GameObject("Leaf");
-            door.DoorCode = "2580";
+            button = PinButton(r);
+            door = KeypadDoor();
         });
         rig.Host.Frames(2);
         rig.Player.transform.SetPositionAndRotation(Vector3.Zero, MathX.FromEuler(0, 5, 0));
@@ -170,12 +183,7 @@ public class DoorLockTests
         PinCodeCheck door = null!;
         using var rig = LevelRig.Create(5, r =>
         {
-            door = Volume("KeypadDoor", new Vector3(0, 1, 0)).AddComponent<PinCodeCheck>();
-            door.PinCodePanel = new GameObject("DoorKeypad");
-            door.PinCodePanel.SetActive(false);
-            door.Code = new GameObject("Code").AddComponent<Text>();
-            door.Door = new GameObject("Leaf");
-            door.DoorCode = "2580";
+            door = KeypadDoor();
             door.Led = Primitive.Create(PrimitiveType.Cube, "Led", PinCodeCheck.LedLocked).GetComponent<MeshRenderer>();
         });
         rig.Host.Frames(1);
