@@ -30,6 +30,26 @@ public sealed class OptionsPanelHandler : MonoBehaviour
 
     public GameOptions Options => GameOptions.Of(Engine.Current);
     public bool IsOpen => gameObject.activeSelf;
+    GameOptions? watched;
+    bool applying;
+
+    // An option changed elsewhere while the panel is up (F11 flips the window) shows here at once.
+    protected override void OnEnable()
+    {
+        watched = Options;
+        watched.Changed += OnOptionsChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (watched is not null) watched.Changed -= OnOptionsChanged;
+        watched = null;
+    }
+
+    void OnOptionsChanged(GameOptions o)
+    {
+        if (!applying) Refresh(); // the panel's own changes are shown already; a slider being dragged is left alone
+    }
 
     public void Open()
     {
@@ -65,7 +85,9 @@ public sealed class OptionsPanelHandler : MonoBehaviour
         var o = Options;
         o.Apply(Engine.Current);
         o.Save(Engine.Current.Prefs, flush: false); // a dragged slider changes every frame; the file is written on closing
-        o.Notify();
+        applying = true;
+        try { o.Notify(); }
+        finally { applying = false; }
         Calibration.Show(o.Brightness);
     }
 
