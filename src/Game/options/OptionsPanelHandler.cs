@@ -70,6 +70,10 @@ public sealed class OptionsPanelHandler : MonoBehaviour
     {
         page = Math.Clamp(index, 0, Pages.Count - 1);
         for (var i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == page);
+        // The page shown keeps its tab lit once the focus moves on to the page's own controls.
+        for (var i = 0; i < Tabs.Count; i++)
+            if (Tabs[i].targetGraphic is Image bg)
+                (bg.color, bg.outlineColor) = i == page ? (UiTheme.Blood, UiTheme.BloodBright) : (UiTheme.PanelRaised, UiTheme.Border);
         if (page < Tabs.Count) Engine.Current.Ui.Select(Tabs[page]);
     }
 
