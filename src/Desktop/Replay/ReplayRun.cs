@@ -23,6 +23,7 @@ public static class HostEvents
         o.Fullscreen = !o.Fullscreen;
         o.Apply(engine, makeSoundManager: false);
         o.Save(engine.Prefs);
+        o.Notify();
     }
 }
 

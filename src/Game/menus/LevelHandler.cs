@@ -40,6 +40,9 @@ public sealed class LevelHandler : MonoBehaviour
             if (i < PlayButton.Length && PlayButton[i].IsAlive()) PlayButton[i].gameObject.SetActive(true);
             if (i < WatchVideoButton.Length && WatchVideoButton[i].IsAlive()) WatchVideoButton[i].gameObject.SetActive(false);
         }
+        // A level a video opened was played once; back here, that play is over, and a level chosen
+        // now records its progress again (left set, no win would be kept for the rest of the run).
+        if (GameManager.instance is { } gm) gm.ChecklvlWatchVideo = false;
         GameManager.instance?.LevelSelectionStart();
     }
 

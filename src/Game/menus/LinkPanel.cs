@@ -95,11 +95,13 @@ public sealed class LinkPanel : MonoBehaviour
         var field = UiKit.Panel(p.Content, "AddressField", Anchor.Centre(600, 50, 0, -10), UiTheme.Track);
         panel.Address = UiKit.Text(field, "Address", "", 20, TextAnchor.MiddleCenter, UiTheme.Bone, Anchor.Stretch(12, 2, 12, 2));
         panel.Address.wrap = false;
-        var copy = UiKit.Button(p.Content, "Copy", "Copy", new Vector2(200, 54), new Vector2(-112, -90), KeyCode.Return, ButtonStyle.Primary);
+        // Laid out for the longest of its words, so "Copied" and "Select it" fit as well as "Copy".
+        var copy = UiKit.Button(p.Content, "Copy", "Select it", new Vector2(240, 54), new Vector2(-132, -90), KeyCode.Return, ButtonStyle.Primary);
         copy.onClick.AddListener(panel.Copy);
         panel.CopyLabel = copy.transform.Find("Label")?.gameObject.GetComponent<Text>();
+        if (panel.CopyLabel is not null) panel.CopyLabel.text = "Copy";
         panel.CopyButton = copy;
-        var close = UiKit.Button(p.Content, "Close", "Close", new Vector2(200, 54), new Vector2(112, -90), KeyCode.Escape);
+        var close = UiKit.Button(p.Content, "Close", "Close", new Vector2(240, 54), new Vector2(132, -90), KeyCode.Escape);
         close.onClick.AddListener(panel.Close);
         ClosesWith.Attach(close);
         p.Root.gameObject.SetActive(false);

@@ -30,6 +30,26 @@ public sealed class OptionsPanelHandler : MonoBehaviour
 
     public GameOptions Options => GameOptions.Of(Engine.Current);
     public bool IsOpen => gameObject.activeSelf;
+    GameOptions? watched;
+    bool applying;
+
+    // An option changed elsewhere while the panel is up (F11 flips the window) shows here at once.
+    protected override void OnEnable()
+    {
+        watched = Options;
+        watched.Changed += OnOptionsChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (watched is not null) watched.Changed -= OnOptionsChanged;
+        watched = null;
+    }
+
+    void OnOptionsChanged(GameOptions o)
+    {
+        if (!applying) Refresh(); // the panel's own changes are shown already; a slider being dragged is left alone
+    }
 
     public void Open()
     {
@@ -50,6 +70,10 @@ public sealed class OptionsPanelHandler : MonoBehaviour
     {
         page = Math.Clamp(index, 0, Pages.Count - 1);
         for (var i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == page);
+        // The page shown keeps its tab lit once the focus moves on to the page's own controls.
+        for (var i = 0; i < Tabs.Count; i++)
+            if (Tabs[i].targetGraphic is Image bg)
+                (bg.color, bg.outlineColor) = i == page ? (UiTheme.Blood, UiTheme.BloodBright) : (UiTheme.PanelRaised, UiTheme.Border);
         if (page < Tabs.Count) Engine.Current.Ui.Select(Tabs[page]);
     }
 
@@ -65,7 +89,9 @@ public sealed class OptionsPanelHandler : MonoBehaviour
         var o = Options;
         o.Apply(Engine.Current);
         o.Save(Engine.Current.Prefs, flush: false); // a dragged slider changes every frame; the file is written on closing
-        o.Notify();
+        applying = true;
+        try { o.Notify(); }
+        finally { applying = false; }
         Calibration.Show(o.Brightness);
     }
 

@@ -154,6 +154,12 @@ public sealed class UiAuditTour
         links.LinksOpen = false;
         menu.PrivacyPolicyBtn();
         Check("main menu, privacy policy without a browser");
+        LinkPanel.Instance?.Copy();
+        Check("main menu, privacy policy address copied");
+        links.ClipboardWorks = false;
+        LinkPanel.Instance?.Copy();
+        Check("main menu, privacy policy address not copied");
+        links.ClipboardWorks = true;
         LinkPanel.Instance?.Close();
         links.LinksOpen = true;
         Settle();

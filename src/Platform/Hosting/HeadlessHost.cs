@@ -44,7 +44,13 @@ public sealed class HeadlessServices : IHostServices, IClipboard
 {
     /// <summary>What was last put on the clipboard.</summary>
     public string? Clipboard;
-    public bool SetClipboard(string text) { Clipboard = text; return true; }
+    /// <summary>False plays a system whose clipboard takes nothing.</summary>
+    public bool ClipboardWorks = true;
+    public bool SetClipboard(string text)
+    {
+        if (ClipboardWorks) Clipboard = text;
+        return ClipboardWorks;
+    }
 
     public readonly List<string> OpenedUrls = new();
     /// <summary>What a link reports: false plays a machine with no browser to start.</summary>

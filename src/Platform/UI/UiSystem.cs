@@ -299,12 +299,26 @@ public sealed class UiSystem
             if (Focused.destroyed || !Focused.IsInteractable) { EndEdit(); }
             else
             {
-                Focused.Type(input.Typed, input.GetKeyDown(KeyCode.Backspace));
+                Focused.Type(input.Typed, BackspaceNow(input));
                 if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) EndEdit();
                 return; // typing owns the keyboard
             }
         }
         Keyboard(input);
+    }
+
+    /// <summary>How long Backspace is held before it repeats, and how often it then erases.</summary>
+    public const double BackspaceRepeatDelay = 0.5, BackspaceRepeatEvery = 0.05;
+    double backspaceNext;
+
+    /// <summary>Whether a held Backspace erases this frame: on its press, then repeating as a desktop text field does.</summary>
+    bool BackspaceNow(InputState input)
+    {
+        var now = engine.Clock.RealtimeSinceStartup;
+        if (input.GetKeyDown(KeyCode.Backspace)) { backspaceNext = now + BackspaceRepeatDelay; return true; }
+        if (!input.GetKey(KeyCode.Backspace) || now < backspaceNext) return false;
+        backspaceNext = now + BackspaceRepeatEvery;
+        return true;
     }
 
     void Keyboard(InputState input)

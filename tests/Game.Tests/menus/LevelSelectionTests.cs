@@ -156,6 +156,8 @@ public class LevelSelectionTests
         Assert.False(Open(w, 6));
         Assert.True(Open(w, 3));
         Assert.True(w.Find(Card(6) + "/WatchVideo").activeSelf);
+        // The video's play is over: an open level chosen now records its progress and offers Next.
+        Assert.False(w.Game.ChecklvlWatchVideo);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Marbleton.Game.Ui;
 using System.Numerics;
 using Marbleton.Game.Tests.level;
 using Marbleton.Platform;
@@ -100,6 +101,28 @@ public class OptionsTests
         var o = GameOptions.Of(again.Engine);
         Assert.Equal((120, 0.25f, false, true), (again.Engine.Display.FrameCap, again.Engine.Audio.MasterVolume, o.CameraShake, o.KeepRecentRuns));
         Assert.Equal((true, false), (o.ChaseVignette, o.PresenceSounds));
+    }
+
+    /// <summary>The tab of the page shown stays marked when a control on the page takes the focus.</summary>
+    [Fact]
+    public void The_page_shown_keeps_its_tab_marked()
+    {
+        const string content = OptionsPanel.Path + "/Frame/Content";
+        using var w = new MenuWorld();
+        w.Managers();
+        w.Record(name: "Ann", nameCheck: true);
+        w.Open(SceneNames.MainMenu);
+        var h = w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true);
+        h.Open();
+        w.Host.Frames(1);
+        w.Host.Click(content + "/GameTab");
+        w.Host.Click(content + "/GamePage/CameraShake");
+        Assert.NotSame(h.Tabs[2], w.Engine.Ui.Selected);
+        var lit = h.Tabs.Select(t => ((Image)t.targetGraphic!).color).ToList();
+        Assert.Equal(UiTheme.Blood, lit[2]);
+        Assert.All(new[] { 0, 1, 3, 4 }, i => Assert.Equal(UiTheme.PanelRaised, lit[i]));
+        h.ShowPage(0);
+        Assert.Equal((UiTheme.Blood, UiTheme.PanelRaised), (((Image)h.Tabs[0].targetGraphic!).color, ((Image)h.Tabs[2].targetGraphic!).color));
     }
 
     [Fact]

@@ -89,4 +89,28 @@ public class FieldTextTests
         Assert.Equal(pressable ? label.color : UiSystem.DisabledTint(label.color), drawn);
         Assert.Equal(pressable, drawn.a > 0.9f);
     }
+
+    /// <summary>Held down, Backspace erases once, then after the repeat delay keeps erasing, as in any desktop field.</summary>
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        using var host = new HeadlessHost();
+        var (_, field) = Make();
+        field.text = "Marbleton House";
+        host.Engine.Ui.Focus(field);
+        host.Input.Hold(KeyCode.Backspace);
+        host.Frames(1);
+        Assert.Equal("Marbleton Hous", field.text);
+        host.RunSeconds(UiSystem.BackspaceRepeatDelay - 0.1);
+        Assert.Equal("Marbleton Hous", field.text);
+        host.RunSeconds(0.1 + 4 * UiSystem.BackspaceRepeatEvery);
+        Assert.InRange(field.text.Length, 9, 11); // four or so more
+        host.RunSeconds(2);
+        Assert.Equal("", field.text);
+        host.Input.Release(KeyCode.Backspace);
+        host.Frames(1);
+        field.text = "Ann";
+        host.RunSeconds(1);
+        Assert.Equal("Ann", field.text);
+    }
 }
