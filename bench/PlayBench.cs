@@ -28,7 +28,7 @@ public static class PlayBench
     static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("BENCH_PLAY_FRAMES"), out var f) && f > 0 ? f : 3600;
     const double Step = 1.0 / 60;
 
-    readonly record struct Pose(Matrix4x4 View, Matrix4x4 Proj, Vector3 Eye, Vector3 SpotPos, Vector3 SpotDir, int First, int Count, Shadow Shadow);
+    readonly record struct Pose(Matrix4x4 View, Matrix4x4 Proj, Vector3 Eye, Vector3 SpotPos, Vector3 SpotDir, int First, int Count, Shadow Shadow, int PreFirst = 0, int PreCount = 0);
 
     /// <summary>A frame's shadow pass: the lamp's view, the map's side (0 for none), the static casters drawn, and the view's effects.</summary>
     readonly record struct Shadow(Matrix4x4 LightView, Matrix4x4 LightProj, int Side, int First, int Count, LitShader.FrameEffects Effects, Vector3 Lamp);
@@ -120,8 +120,11 @@ public static class PlayBench
             drawn.AddRange(scene.StaticBatchesDrawn);
             var firstCaster = casters.Count;
             casters.AddRange(scene.ShadowCastersDrawn);
+            var firstPre = casters.Count;
+            casters.AddRange(scene.PrepassDrawn);
             poses[n] = PoseOf(world, first, drawn.Count - first,
-                new Shadow(scene.LastLightView, scene.LastLightProj, scene.LastShadowSide, firstCaster, casters.Count - firstCaster, scene.LastEffects, scene.LastShadowLamp));
+                new Shadow(scene.LastLightView, scene.LastLightProj, scene.LastShadowSide, firstCaster, firstPre - firstCaster, scene.LastEffects, scene.LastShadowLamp))
+                with { PreFirst = firstPre, PreCount = casters.Count - firstPre };
             triangles += scene.Triangles;
             movingParts += WriteParts(partsOut, scene.LastMainParts, partBuffer, textures, textureIndex);
             csv?.WriteLine($"{n},{times[n]:0.00},{drawMs[n]:0.00},{scene.Triangles},{scene.DrawCalls},{string.Join(' ', scene.VisibleCells.Select(c => world.Cells?.Cells[c].Name))},{poses[n].Eye.X:0.0} {poses[n].Eye.Y:0.0} {poses[n].Eye.Z:0.0}");
@@ -142,9 +145,10 @@ public static class PlayBench
         var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
         partsOut.Flush();
         partsOut.Position = 0;
-        var bare = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale, partsOut, textures);
+        var check = new PrepassCheck();
+        var bare = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale, partsOut, textures, check);
         partsOut.Dispose();
-        var bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (n + 60);
+        var bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (n + 60 + 2 * check.Frames);
         var sorted = times.Take(n).Order().ToArray();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         Console.WriteLine($"play: level {Level}, {n} frames ({n * Step:0.0} s of game time) after {loadFrames} loading frames ({loadS:0.00} s); 3D view {vw}x{vh} (render scale {scale:0.##}) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window; renderer {GpuInfo.Renderer ?? "unknown"}");
@@ -152,7 +156,8 @@ public static class PlayBench
         Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.VertexCount)} vertices, {set.Batches.Sum(b => b.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}{(set.WasPrepared ? ", made while the scene was built" : "")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
         Console.WriteLine($"play: processor time per frame, all threads (the work itself, less shaken by the machine's other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms, ratio {hostCpu / Math.Max(1e-9, bareCpu):0.00}");
         Console.WriteLine($"play: quality {engine.Display.Quality}, {host.Scene.DustDrawn} dust motes in the last view");
-        Console.WriteLine($"play: the bare loop draws the meshes the main view drew: the static meshes seen, the moving parts ({movingParts / (double)Math.Max(1, n):0.0} per frame, one draw each where the game merges them), the sky, the see-through parts and the hands, after the flashlight's shadow map from the same static and moving casters ({casters.Count / (double)Math.Max(1, n):0.0} static per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws dust, particles, the mini-map (into the window, every frame) and the HUD");
+        Console.WriteLine($"play: the bare loop draws the meshes the main view drew: the static meshes seen, the moving parts ({movingParts / (double)Math.Max(1, n):0.0} per frame, one draw each where the game merges them), the sky, the see-through parts and the hands, after the depth pre-pass of the same static meshes ({poses.Take(n).Sum(p => p.PreCount) / (double)Math.Max(1, n):0.0} per frame) and the flashlight's shadow map from the same static and moving casters ({poses.Take(n).Sum(p => p.Shadow.Count) / (double)Math.Max(1, n):0.0} static per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws dust, particles, the mini-map (into the window, every frame) and the HUD");
+        Console.WriteLine($"play: depth pre-pass check, {check.Frames} frames drawn with and without it: {check.Differing} of {check.Pixels} pixels differ");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
         Console.WriteLine($"play-p99-ms: {P(0.99):0.00}");
@@ -225,12 +230,13 @@ public static class PlayBench
     /// the merged static meshes, then the moving parts one draw each (a plain raylib loop does not
     /// merge them as the game does), the sky where the game drew it, the see-through parts and the
     /// hands with their own projection. Before them, the flashlight's shadow map from the static
-    /// and moving casters the game's shadow pass drew, at its size, and the view's effects (the
+    /// and moving casters the game's shadow pass drew, at its size, then the depth pre-pass of the
+    /// static meshes the game's pre-pass drew, and the view's effects (the
     /// shadow's taps, bump, vignette and grain) as the game set them. Not drawn here: dust,
     /// particles, the mini-map, the HUD; nor is the game's own update run.
     /// </summary>
     static double[] Bare(RenderWorld world, SceneRenderer scene, StaticBatchSet set, Pose[] poses, List<int> drawn, List<int> casters, float scale,
-        Stream parts, List<Marbleton.Platform.Texture2D> textures)
+        Stream parts, List<Marbleton.Platform.Texture2D> textures, PrepassCheck check)
     {
         using var gpu = new GpuCache();
         using var lit = new LitShader();
@@ -299,14 +305,38 @@ public static class PlayBench
         const int warm = 60;
         var times = new double[poses.Length];
         var sw = new Stopwatch();
+        // A few frames are drawn again with and without the depth pre-pass, outside the timing: the
+        // pre-pass must leave every pixel as the lit pass alone draws it.
+        var checkEvery = Math.Max(1, poses.Length / 8);
         for (var i = -warm; i < poses.Length; i++)
         {
             var p = poses[Math.Max(0, i)];
             if (i >= 0) ReadParts(parts, ref head, partList);
             else { head = warmHead; partList.Clear(); partList.AddRange(warmParts); }
+            sw.Restart();
+            DrawFrame(p, p.PreCount > 0);
+            Raylib.EndDrawing();
+            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+            if (i >= 0 && i % checkEvery == 0 && p.PreCount > 0)
+            {
+                DrawFrame(p, false);
+                var without = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                DrawFrame(p, true);
+                var with = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                check.Frames++;
+                check.Pixels += with.Width * with.Height;
+                check.Differing += DifferingPixels(without, with);
+                Raylib.UnloadImage(without);
+                Raylib.UnloadImage(with);
+            }
+        }
+
+        void DrawFrame(Pose p, bool prepass)
+        {
             var firstPerson = head.Opaque + head.Transparent;
             var firstCaster = firstPerson + head.FirstPerson;
-            sw.Restart();
             int ww = Raylib.GetRenderWidth(), wh = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
             var sh = p.Shadow;
@@ -345,6 +375,13 @@ public static class PlayBench
                 spot is not null, p.SpotPos, p.SpotDir, spot is null ? default : LitShader.Linear(V(spot.color)) * spot.intensity, spot?.range ?? 1,
                 MathF.Cos((spot?.spotAngle ?? 60) * 0.5f * MathX.Deg2Rad), MathF.Cos((spot?.innerSpotAngle ?? 30) * 0.5f * MathX.Deg2Rad)));
             lit.SetEffects(sh.Effects, sh.Lamp);
+            if (prepass)
+            {
+                Rlgl.ColorMask(false, false, false, false);
+                for (var k = p.PreFirst; k < p.PreFirst + p.PreCount; k++) Raylib.DrawMesh(scene.CasterMesh(casters[k]), depthMat, Matrix4x4.Identity);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(true, true, true, true);
+            }
             // Nearest reach first, as the game orders them.
             var order = lamps.OrderBy(l => Vector3.Distance(l.pos, p.Eye) - l.range).ToArray();
             for (var k = p.First; k < p.First + p.Count; k++)
@@ -386,14 +423,24 @@ public static class PlayBench
             }
             SceneRenderer.EndCamera();
             if (scaled) view.End(ww, wh);
-            Raylib.EndDrawing();
-            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }
         foreach (var st in statics) Raylib.UnloadMesh(st.mesh);
         foreach (var m in shapes.Values) Raylib.UnloadMesh(m);
         if (shadowSide != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowDepth); }
         Raylib.UnloadShader(depthShader);
         return times;
+    }
+
+    /// <summary>What the pre-pass check found: frames drawn both ways, their pixels, and the pixels that differed.</summary>
+    sealed class PrepassCheck { public int Frames; public long Pixels, Differing; }
+
+    static unsafe long DifferingPixels(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return (long)a.Width * a.Height;
+        var pa = (uint*)a.Data; var pb = (uint*)b.Data;
+        long n = 0;
+        for (long k = 0, count = (long)a.Width * a.Height; k < count; k++) if (pa[k] != pb[k]) n++;
+        return n;
     }
 
     static unsafe void SetAlbedo(ref Raylib_cs.Material mat, Raylib_cs.Texture2D tex, Raylib_cs.Color colour)

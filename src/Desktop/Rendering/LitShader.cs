@@ -41,6 +41,8 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragLight;
         out float fragFog;
         out vec4 fragLightPos;
+        // The depth pre-pass draws the same triangles with its own shader: the depths must match to the bit.
+        invariant gl_Position;
 
         // Smooth to zero at the range, softer than inverse square so far walls stay readable.
         float falloff(float d, float range)

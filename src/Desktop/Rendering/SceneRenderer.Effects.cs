@@ -29,10 +29,12 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The film grain's strength, in screen tone.</summary>
     public const float GrainAmount = 0.045f;
 
+    // Invariant, as in the lit shader: the depth pre-pass must give the lit pass's very depths.
     const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        invariant gl_Position;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
     const string DepthFragment = """
@@ -42,7 +44,7 @@ public sealed unsafe partial class SceneRenderer
 
     Shader depthShader;
     RMaterial depthMaterial;
-    bool hasDepth, noShadows;
+    bool hasDepth, noShadows, noDepthShader;
     uint shadowFbo, shadowDepth;
     int shadowSide;
     LitShader.FrameEffects effects;
@@ -249,16 +251,52 @@ public sealed unsafe partial class SceneRenderer
         DrawCalls++;
     }
 
+    /// <summary>Loads the depth-only shader once; false when the driver refused it (no shadows, no pre-pass).</summary>
+    bool EnsureDepthShader()
+    {
+        if (hasDepth) return true;
+        if (noDepthShader) return false;
+        depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        if (!Raylib.IsShaderValid(depthShader)) { noDepthShader = noShadows = true; return false; }
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        hasDepth = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Lays down the depth of the static geometry in sight before it is lit: the lit pass then
+    /// shades each pixel of it once, where front-to-back order by mesh still shaded what a nearer
+    /// mesh later covered. The same triangles, at the same depths (both shaders are invariant),
+    /// drawn position-only and without colour, cost far less than the shading they save.
+    /// </summary>
+    void DrawDepthPrepass()
+    {
+        prepassDrawn.Clear();
+        if (!DepthPrepass || batchOrder.Count == 0 || !EnsureDepthShader()) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        for (var i = 0; i < casterMeshes.Count; i++)
+        {
+            var (mesh, min, max, zone) = casterMeshes[i];
+            if (!ZoneShows(zone, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
+            Raylib.DrawMesh(mesh, depthMaterial, Matrix4x4.Identity);
+            prepassDrawn.Add(i);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Off, the lit pass alone fills the depth (the benchmark and tests compare the two).</summary>
+    public bool DepthPrepass { get; set; } = true;
+    readonly List<int> prepassDrawn = new();
+    /// <summary>The static caster meshes the last view's depth pre-pass drew, for the bare loop to draw the same.</summary>
+    public IReadOnlyList<int> PrepassDrawn => prepassDrawn;
+
     bool EnsureShadowTarget(int side)
     {
-        if (!hasDepth)
-        {
-            depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-            if (!Raylib.IsShaderValid(depthShader)) { noShadows = true; return false; }
-            depthMaterial = Raylib.LoadMaterialDefault();
-            depthMaterial.Shader = depthShader;
-            hasDepth = true;
-        }
+        if (!EnsureDepthShader()) return false;
         if (shadowSide == side) return true;
         UnloadShadowTarget();
         var fbo = Rlgl.LoadFramebuffer();

@@ -187,6 +187,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         try
         {
             CollectVisible(world, frustum, eye);
+            DrawDepthPrepass();
             DrawOpaque();
             // Indoors with no window or door open to the yard in sight, the sky would only fail the depth test.
             if (cellView.SeesSky) DrawSky(world, cam, eye);
