@@ -205,7 +205,7 @@ public sealed class HudFeedback : MonoBehaviour
         else if (say)
         {
             var flags = GamePlayHandler.instance?.LockarrayCheck;
-            LockedLine!.text = LockedDoor.Why(door?.Kind ?? DoorKind.Locked, flags is { Length: > OneLock.SmallKeyFlag } && flags[OneLock.SmallKeyFlag]);
+            LockedLine!.text = LockedDoor.Why(door?.Kind ?? DoorKind.Locked, flags is { Length: > OneLock.SmallKeyFlag } && flags[OneLock.SmallKeyFlag], door?.KeyTurning ?? false);
             // The door key at a shut door: a rattle, and the line pulses, instead of nothing.
             if (Controls.Down(Controls.Door))
             {

@@ -6,7 +6,8 @@ namespace Marbleton.Game;
 /// <summary>
 /// The start-up screen's controller: a bar that fills in ten one-second steps while the music
 /// starts, the first-run reset runs (1 s), the ads start loading (2 s) and the first banners show
-/// (3 s); about a second after the bar shows 100 % the main menu opens.
+/// (3 s), with the first-run question on the very first start; about a second after the bar shows
+/// 100 % the main menu opens.
 /// </summary>
 public sealed class NativeAndLoadingHandler : MonoBehaviour
 {
@@ -61,6 +62,9 @@ public sealed class NativeAndLoadingHandler : MonoBehaviour
     {
         Debug.Log("start-up: showing the start-up banner and big banner");
         GameManager.instance?.FirstLoadingStart();
+        // The very first start asks now, once the banners are placed (loaded or still loading), so
+        // its panel stands where it stays instead of moving aside when they fill.
+        FirstRunPanel.BuildIfWanted();
     }
 
     public void UpdateTimer()

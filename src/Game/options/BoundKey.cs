@@ -99,6 +99,8 @@ public sealed class ClosesWith : FollowsBindings
     public string[] actions = Array.Empty<string>();
     /// <summary>An opening key that is no action's (the options button's O).</summary>
     public KeyCode openKey = KeyCode.None;
+    /// <summary>Keys the button answers besides Esc and the opening keys, kept through a rebinding.</summary>
+    public KeyCode[] alsoKeys = Array.Empty<KeyCode>();
 
     public static ClosesWith Attach(Button button, params string[] actions) => Attach(button, KeyCode.None, actions);
 
@@ -123,6 +125,7 @@ public sealed class ClosesWith : FollowsBindings
         }
         Add(KeyCode.Escape);
         Add(openKey);
+        foreach (var k in alsoKeys) Add(k);
         var bindings = Controls.Of(Engine.Current);
         foreach (var action in actions)
         {

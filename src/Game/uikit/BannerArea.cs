@@ -11,11 +11,17 @@ public static class BannerArea
 {
     public static void Install(Engine engine) => engine.Ui.ReservedAreas = () => Shown(engine);
 
-    /// <summary>The banners on screen now, in window pixels.</summary>
+    /// <summary>
+    /// The banners on screen now, and those asked for that are still loading, in window pixels: a
+    /// panel is laid out from the start where it stands once its banner comes, so it does not move
+    /// under the player's cursor when the banner fills.
+    /// </summary>
     public static IEnumerable<UiQuad> Shown(Engine engine)
     {
         foreach (var b in AdSimulation.For(engine).Banners)
-            if (b.Visible && b.Object.activeInHierarchy && b.Object.GetComponent<RectTransform>() is { } rt)
-                yield return UiLayout.ScreenQuad(rt);
+        {
+            var placed = b.Visible ? b.Object.activeInHierarchy : b.Wanted && !b.Loaded && b.Object.transform.parent is { } p && p.gameObject.activeInHierarchy;
+            if (placed && b.Object.GetComponent<RectTransform>() is { } rt) yield return UiLayout.ScreenQuad(rt);
+        }
     }
 }

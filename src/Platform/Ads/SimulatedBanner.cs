@@ -28,6 +28,8 @@ public sealed class SimulatedBanner
     public AdAnchor Anchor { get; private set; } = AdAnchor.BottomCenter;
     /// <summary>An ad has been delivered into it.</summary>
     public bool Loaded => loaded;
+    /// <summary>Asked to show and not hidden since, loaded or still loading.</summary>
+    public bool Wanted => wanted && !Removed && rt.IsAlive();
     /// <summary>Loaded and not hidden: on screen.</summary>
     public bool Visible => loaded && wanted && rt.IsAlive();
     public bool Removed { get; private set; }

@@ -24,6 +24,8 @@ public sealed class InjectedInput
 
     /// <summary>Puts the pointer at a window position, pressed or not, until <see cref="ReleasePointer"/>.</summary>
     public void Point(Vector2 at, bool down) { pointer = at; pointerDown = down; }
+    /// <summary>True while the pointer is put by <see cref="Point"/> rather than the device.</summary>
+    public bool HasPointer => pointer is not null;
     /// <summary>Hands the pointer back to the device.</summary>
     public void ReleasePointer() { pointer = null; pointerDown = false; }
 

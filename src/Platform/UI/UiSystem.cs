@@ -13,6 +13,11 @@ public sealed class UiSystem
     readonly List<Canvas> canvases = new();
     Selectable? pressed;
     Selectable? hovered;
+    bool wasCaptured;
+    Vector2? restingAt;
+    int restSettle;
+    /// <summary>Frames after the cursor is freed in which the window may still be moving it to where it rests.</summary>
+    public const int RestSettleFrames = 3;
     bool pointerWasDown;
     int lastScreenW, lastScreenH;
 
@@ -259,6 +264,15 @@ public sealed class UiSystem
         var pos = input.MousePosition;
         // A captured cursor is mouse look: there is no pointer on screen to hover or press with.
         var pointerFree = !input.CursorLocked;
+        // Freed from mouse look, the cursor sits where the window put it (its middle), over whatever
+        // button is there: it lights and presses nothing until the player moves it. The window puts
+        // it there over the next frames or so, so where it rests is taken once those are past.
+        // A pointer put by the walkthrough bot is aimed, never left resting.
+        if (pointerFree && wasCaptured) { restingAt = pos; restSettle = RestSettleFrames; }
+        wasCaptured = !pointerFree;
+        if (restingAt is not null && restSettle > 0) { restingAt = pos; restSettle--; }
+        if (restingAt is { } rest && (!pointerFree || input.Injected.HasPointer || Vector2.DistanceSquared(rest, pos) > 1f)) restingAt = null;
+        pointerFree &= restingAt is null;
         var hit = pointerFree ? HitTest(pos) : null;
         PointerOverUi = hit is not null;
         var under = hit is null ? null : OwnerOf(hit);

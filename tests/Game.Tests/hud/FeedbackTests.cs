@@ -203,6 +203,12 @@ public class FeedbackTests : IDisposable
         Director.LockarrayCheck[OneLock.SmallKeyFlag] = true;
         host.Frames(1);
         Assert.Equal("The small key fits: walk up to the door", line.text);
+        // Once the key is in the lock it no longer asks for what the player is doing: it says the key turns.
+        var lockOf = host.Engine.LiveObjects.Select(g => g.GetComponent<OneLock>()).First(l => l is not null && l.LookedDoor == keyDoor.gameObject)!;
+        lockOf.Unlock(Director.Player!.transform.position);
+        host.Frames(1);
+        Assert.True(keyDoor.IsShut);
+        Assert.Equal("The key turns in the lock", line.text);
 
         // Looking away, it says nothing.
         Director.Player!.transform.rotation = MathX.FromEuler(0, Director.Player.transform.eulerAngles.Y + 180, 0);

@@ -83,6 +83,7 @@ public class PopupKeysTests
     [InlineData("keypad door", KeyCode.Escape)]
     [InlineData("keypad door", KeyCode.K)]
     [InlineData("pause", KeyCode.Escape)]
+    [InlineData("pause", KeyCode.Return)]
     [InlineData("options", KeyCode.Escape)]
     [InlineData("options", KeyCode.O)]
     public void A_pop_up_closes_with_esc_and_with_the_key_that_opened_it(string popup, KeyCode key)

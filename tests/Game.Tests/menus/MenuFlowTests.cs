@@ -15,7 +15,7 @@ public class MenuFlowTests
         bool NoAd() => !AdSimulation.Current.IsShowingAd;
 
         // The very first start asks for the brightness and the view first; Enter keeps the standard view.
-        Assert.True(host.RunUntil(() => host.Find(FirstRunPanel.Path) is not null, 60));
+        Assert.True(host.RunUntil(() => host.Find(FirstRunPanel.Path) is not null, 60 * 4));
         host.PressKey(KeyCode.Return);
 
         Assert.True(host.RunUntil(() => Scene() == SceneNames.MainMenu, 60 * 11));

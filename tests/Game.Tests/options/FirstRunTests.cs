@@ -1,4 +1,5 @@
 using Marbleton.Platform;
+using Marbleton.Platform.Ads;
 
 namespace Marbleton.Game.Tests.options;
 
@@ -14,7 +15,7 @@ public class FirstRunTests
             w.Engine.Scenes.LoadScene(StartupScene.SceneName);
             w.Host.Frames(2);
             GameManager.instance!.AdPlacementsOverride = w.Ads;
-            Assert.NotNull(w.Host.Find(FirstRunPanel.Path));
+            Assert.True(w.Host.RunUntil(() => w.Host.Find(FirstRunPanel.Path) is not null, 60 * 4));
             w.Host.RunSeconds(12); // the bar has filled; the menu waits for the answer
             Assert.Equal(StartupScene.SceneName, w.ActiveScene);
 
@@ -46,7 +47,33 @@ public class FirstRunTests
     {
         using var host = new HeadlessHost(TestWorld.NewDataDir());
         GameBoot.Start(host.Engine, new BootOptions { Scene = scene, Headless = headless });
-        host.Frames(3);
+        host.RunSeconds(3.5); // it asks once the start-up's banners are asked for
         Assert.Equal(asks, host.Find(FirstRunPanel.Path) is not null);
+    }
+
+    [Fact]
+    public void The_first_run_panel_stands_where_it_stays_when_the_start_up_banners_fill()
+    {
+        using var host = new HeadlessHost(TestWorld.NewDataDir());
+        GameBoot.Start(host.Engine, new BootOptions());
+        Assert.True(host.RunUntil(() => host.Find(FirstRunPanel.Path + "/Frame") is not null, 60 * 4));
+        var frame = host.Find(FirstRunPanel.Path + "/Frame")!.GetComponent<RectTransform>()!;
+        host.Frames(1);
+        var first = UiLayout.ScreenQuad(frame);
+
+        var ads = AdSimulation.For(host.Engine);
+        Assert.True(host.RunUntil(() => ads.Banners.Count > 0, 60 * 4), "no start-up banner was asked for");
+        ads.NetworkA.FillRate = ads.NetworkB.FillRate = 1; // every banner comes, on its first load
+        IReadOnlyList<SimulatedBanner> banners = [];
+        Assert.True(host.RunUntil(() => (banners = ads.Banners).Count > 0 && banners.All(b => b.Visible), 60 * 10),
+            "the start-up banners did not fill");
+        var now = UiLayout.ScreenQuad(frame);
+        Assert.Equal(first, now);
+        foreach (var b in banners)
+        {
+            var q = UiLayout.ScreenQuad(b.Object.GetComponent<RectTransform>()!);
+            var apart = q.TopRight.X <= now.TopLeft.X || now.TopRight.X <= q.TopLeft.X || q.BottomLeft.Y <= now.TopLeft.Y || now.BottomLeft.Y <= q.TopLeft.Y;
+            Assert.True(apart, $"banner {b.Unit} covers the first-run panel");
+        }
     }
 }

@@ -64,6 +64,8 @@ public class NestedCanvasTests
         Assert.Equal(1, clicks);
 
         host.Engine.Input.CursorLocked = false;
+        host.Frames(UiSystem.RestSettleFrames + 1);
+        host.Input.State.MousePosition = new Vector2(650, 360); // freed, the cursor presses once it is moved
         host.Input.State.MouseButtons[0] = true;
         host.Frames(1);
         host.Input.State.MouseButtons[0] = false;

@@ -13,6 +13,9 @@ public sealed class LockedDoor : MonoBehaviour
     /// <summary>The leaf's closed local rotation, as authored.</summary>
     public Vector3 ClosedRotation;
 
+    /// <summary>A key door whose key is in its lock: it swings open in a moment.</summary>
+    public bool KeyTurning;
+
     /// <summary>Still shut: its key, code or padlock has not swung it open yet.</summary>
     public bool IsShut => AtRest(transform.localEulerAngles, ClosedRotation);
 
@@ -34,9 +37,9 @@ public sealed class LockedDoor : MonoBehaviour
             && leaf.GetComponent<OpenRespectiveDoor>() is { } door && AtRest(leaf.transform.localEulerAngles, door.DoorClosePositions);
 
     /// <summary>What the HUD says at this door while it is shut.</summary>
-    public static string Why(DoorKind kind, bool keyHeld) => kind switch
+    public static string Why(DoorKind kind, bool keyHeld, bool keyTurning = false) => kind switch
     {
-        DoorKind.KeyDoor => keyHeld ? "The small key fits: walk up to the door" : "Locked: it needs a key",
+        DoorKind.KeyDoor => keyTurning ? "The key turns in the lock" : keyHeld ? "The small key fits: walk up to the door" : "Locked: it needs a key",
         DoorKind.KeypadDoor => "Locked: a keypad",
         DoorKind.Padlocked => "Locked: a padlock",
         _ => "Locked: it will not open",

@@ -30,7 +30,13 @@ public sealed class OneLock : MonoBehaviour
         if (!other.CompareTag("Player")) return;
         var flags = GamePlayHandler.instance?.LockarrayCheck;
         if (flags is null || flags.Length <= SmallKeyFlag || !flags[SmallKeyFlag]) return;
-        opensTo ??= AwayOpen is { } away && OnSwingSide(other.transform.position) ? away : DoorOpenPositions;
+        Unlock(other.transform.position);
+    }
+
+    /// <summary>The key goes into the lock for a player who came up at <paramref name="from"/>; the door swings open after it turns.</summary>
+    public void Unlock(Vector3 from)
+    {
+        opensTo ??= AwayOpen is { } away && OnSwingSide(from) ? away : DoorOpenPositions;
         StartCoroutine(Wait(opensTo.Value));
     }
 
@@ -45,6 +51,8 @@ public sealed class OneLock : MonoBehaviour
     IEnumerator Wait(Vector3 open)
     {
         if (smallKey.IsAlive()) smallKey.SetActive(true);
+        // The key in the lock sits below the view of a player pressed against the leaf: the HUD says it turns.
+        if (LookedDoor.IsAlive() && LookedDoor.GetComponent<LockedDoor>() is { } shut) shut.KeyTurning = true;
         yield return Platform.Wait.RealSeconds(2f);
         if (LookedDoor.IsAlive()) Tween.LocalRotate(LookedDoor.transform, open, 0.5f);
         yield return Platform.Wait.RealSeconds(1f);

@@ -36,7 +36,6 @@ public sealed class StartupScene : SceneAuthoring
         handler.Gdata = SharedRecords.Progress;
         handler.text = label;
         handler.loadingbar = bar;
-        FirstRunPanel.BuildIfWanted();
         yield return 1f;
     }
 }

@@ -322,7 +322,10 @@ public static partial class HudAuthoring
             made[i] = b.gameObject;
         }
         made[0].GetComponent<Button>()!.onClick.AddListener(handler.OnPausePannelClose);
-        ClosesWith.Attach(made[0].GetComponent<Button>()!, Controls.Pause);
+        var resume = ClosesWith.Attach(made[0].GetComponent<Button>()!, Controls.Pause);
+        // Enter takes the first choice, as on the end panels; a button the player moved to with Tab takes it first.
+        resume.alsoKeys = [KeyCode.Return];
+        resume.Refresh();
         handler.BG = card.gameObject;
         handler.Resume = made[0];
         handler.Restart = made[1];
