@@ -13,6 +13,7 @@ namespace Marbleton.Game;
 public sealed class HudFeedback : MonoBehaviour
 {
     public const float ItemSeconds = 2.5f, WrongSeconds = 1.5f, OpenedSeconds = 2f, RoomSeconds = 2f, LockedSeconds = 1.5f, FlySeconds = 0.6f, NotYetSeconds = 2.5f;
+    public const string FriendNotHere = "Not yet: lead your friend in here too";
     public const string WrongCode = "Wrong code", PadlockOpens = "The padlock opens", RightAnswer = "That is the right answer",
         WrongWord = "Wrong word", WrongAnswer = "Wrong answer";
 
@@ -94,6 +95,9 @@ public sealed class HudFeedback : MonoBehaviour
 
     /// <summary>The goal reached before the level may end: how many of its items are found, when it has any.</summary>
     public void NotYet(int taken, int of) => Show(Centre, of > 0 ? $"Not yet: {taken} of {of} found" : "Not yet", NotYetSeconds);
+
+    /// <summary>Level 3's end reached without the friend: the level ends only once they come in too.</summary>
+    public void FriendStillOut() => Show(Centre, FriendNotHere, NotYetSeconds);
 
     /// <summary>Any short line in the middle, under the prompts.</summary>
     public void Say(string text, float seconds) => Show(Centre, text, seconds);

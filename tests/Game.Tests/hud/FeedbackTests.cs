@@ -138,6 +138,22 @@ public class FeedbackTests : IDisposable
         if (said) Assert.Equal("Locked: it will not open", line.text);
     }
 
+    /// <summary>Level 3's end reached alone says the friend must come in too; the friend coming in ends it.</summary>
+    [Fact]
+    public void Level_3s_end_reached_alone_asks_for_the_friend()
+    {
+        Play(3);
+        var end = GameObject.Find(ObjectNames.Level3End)!;
+        Assert.Equal(0, end.GetComponent<lvl3check>()!.Entries);
+        Assert.False(Feedback.Centre!.Shown);
+        Director.Player!.transform.position = end.transform.position with { Y = 0 };
+        host.Frames(3);
+        Assert.Equal(1, end.GetComponent<lvl3check>()!.Entries);
+        Assert.True(Feedback.Centre.Shown);
+        Assert.Equal(HudFeedback.FriendNotHere, Feedback.Centre.Words.text);
+        Assert.False(UIManager.Instance!.LevelCompletePannel!.activeSelf);
+    }
+
     /// <summary>The glow reached too soon says so, and how many of the level's items are found; once they are, it ends the level.</summary>
     [Fact]
     public void The_goal_reached_before_the_items_are_taken_says_not_yet()

@@ -16,6 +16,9 @@ public sealed class lvl3check : MonoBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (a == 1 && GamePlayHandler.instance?.Level == 3) StartCoroutine(Wait());
+        // The player first in: nothing shows that the friend must come in as well, and a friend who
+        // stops a few steps behind, by the door, keeps the level from ending.
+        else if (a == 0 && other.CompareTag("Player") && GamePlayHandler.instance?.Level == 3) HudFeedback.Instance?.FriendStillOut();
         a++;
     }
 
