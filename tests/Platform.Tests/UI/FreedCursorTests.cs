@@ -10,14 +10,7 @@ public class FreedCursorTests
     public void A_freed_cursor_lights_and_presses_nothing_until_it_moves()
     {
         using var host = new HeadlessHost();
-        var cgo = new GameObject("Canvas");
-        cgo.AddComponent<RectTransform>();
-        cgo.AddComponent<Canvas>();
-        var bgo = new GameObject("Button");
-        bgo.transform.SetParent(cgo.transform, false);
-        bgo.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 100);
-        var b = bgo.AddComponent<Button>();
-        b.targetGraphic = bgo.AddComponent<Image>();
+        var b = CentredButton.Make();
         var clicks = 0;
         b.onClick.AddListener(() => clicks++);
         void Click() { host.Input.MouseEvent(0, true); host.Input.MouseEvent(0, false); host.Frames(3); }

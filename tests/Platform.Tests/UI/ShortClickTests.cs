@@ -45,14 +45,7 @@ public class ShortClickTests
     public void A_click_shorter_than_a_frame_presses_the_button_under_it_once()
     {
         using var host = new HeadlessHost();
-        var cgo = new GameObject("Canvas");
-        cgo.AddComponent<RectTransform>();
-        cgo.AddComponent<Canvas>();
-        var bgo = new GameObject("Button");
-        bgo.transform.SetParent(cgo.transform, false);
-        bgo.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 100);
-        var b = bgo.AddComponent<Button>();
-        b.targetGraphic = bgo.AddComponent<Image>();
+        var b = CentredButton.Make();
         var clicks = 0;
         b.onClick.AddListener(() => clicks++);
         host.Input.State.MousePosition = new Vector2(640, 360);
