@@ -16,10 +16,12 @@ namespace Marbleton.Bench;
 /// saw), the moving parts, the sky, the see-through parts and the hands, with the same shader,
 /// lights chosen the same way, render scale and camera path, after the flashlight's shadow map
 /// from the static and moving casters the game's shadow pass drew, with the view's effects as the
-/// game set them (so at a quality with shadows both sides pay for the shadow pass and its taps).
+/// game set them (so at a quality with shadows both sides pay for the shadow pass and its taps);
+/// every second frame it also draws the depth pre-pass the game drew before its lit meshes.
 /// Prints play-p50/p90/p99/max-ms and play-max-after-first-ms, draw-calls (per frame, every view),
 /// visible-triangles (main view, per frame), peak-rss-mb and managed-mb, play-ratio (host mean over
-/// bare mean) and cull-ratio (triangles drawn over those the frustum alone would have let through).
+/// the plain loop's mean), play-ratio-same-passes (over the mean of the frames with the pre-pass)
+/// and cull-ratio (triangles drawn over those the frustum alone would have let through).
 /// </summary>
 public static class PlayBench
 {
@@ -146,17 +148,20 @@ public static class PlayBench
         partsOut.Flush();
         partsOut.Position = 0;
         var check = new PrepassCheck();
-        var bare = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale, partsOut, textures, check);
+        var bareTimes = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale, partsOut, textures, check);
+        // Even frames: the plain loop; odd ones: with the pre-pass the game drew.
+        var bare = bareTimes.Where((_, i) => (i & 1) == 0).ToArray();
+        var bareSame = bareTimes.Where((_, i) => (i & 1) == 1).DefaultIfEmpty(0).ToArray();
         partsOut.Dispose();
         var bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu1).TotalMilliseconds / (n + 60 + 2 * check.Frames);
         var sorted = times.Take(n).Order().ToArray();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         Console.WriteLine($"play: level {Level}, {n} frames ({n * Step:0.0} s of game time) after {loadFrames} loading frames ({loadS:0.00} s); 3D view {vw}x{vh} (render scale {scale:0.##}) in a {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} window; renderer {GpuInfo.Renderer ?? "unknown"}");
-        Console.WriteLine($"play: host mean {times.Take(n).Average():0.00} ms, slowest frame #{slowest}, then {string.Join(", ", times.Take(n).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Skip(1).Take(4).Select(x => $"#{x.i} {x.t:0}"))} ms; bare mean {bare.Average():0.00} ms; {collections.Item1} gen0 and {collections.Item2} gen2 collections; {merges} static merges during play, {scene.DrawCalls} draws in the last main view; bot: {BotDoing(engine)}");
+        Console.WriteLine($"play: host mean {times.Take(n).Average():0.00} ms, slowest frame #{slowest}, then {string.Join(", ", times.Take(n).Select((t, i) => (t, i)).OrderByDescending(x => x.t).Skip(1).Take(4).Select(x => $"#{x.i} {x.t:0}"))} ms; bare mean {bare.Average():0.00} ms as a plain raylib loop draws it, {bareSame.Average():0.00} ms with the game's depth pre-pass too; {collections.Item1} gen0 and {collections.Item2} gen2 collections; {merges} static merges during play, {scene.DrawCalls} draws in the last main view; bot: {BotDoing(engine)}");
         Console.WriteLine($"play: drawing mean {drawMs.Take(n).Average():0.00} ms (first frame {drawMs[0]:0}, frame {slowest} {drawMs[slowest]:0}); static merge {set.Batches.Count} meshes, {set.Batches.Sum(b => b.VertexCount)} vertices, {set.Batches.Sum(b => b.TriangleCount)} triangles, cut by {(set.Cells is { } c ? $"{c.CellCount} cells and {c.Portals.Count} portals" : "floor-plan squares")}{(set.WasPrepared ? ", made while the scene was built" : "")}; {drawn.Count / (double)Math.Max(1, n):0.0} merged meshes drawn per frame");
         Console.WriteLine($"play: processor time per frame, all threads (the work itself, less shaken by the machine's other load): host {hostCpu:0.0} ms, bare {bareCpu:0.0} ms, ratio {hostCpu / Math.Max(1e-9, bareCpu):0.00}");
         Console.WriteLine($"play: quality {engine.Display.Quality}, {host.Scene.DustDrawn} dust motes in the last view");
-        Console.WriteLine($"play: the bare loop draws the meshes the main view drew: the static meshes seen, the moving parts ({movingParts / (double)Math.Max(1, n):0.0} per frame, one draw each where the game merges them), the sky, the see-through parts and the hands, after the depth pre-pass of the same static meshes ({poses.Take(n).Sum(p => p.PreCount) / (double)Math.Max(1, n):0.0} per frame) and the flashlight's shadow map from the same static and moving casters ({poses.Take(n).Sum(p => p.Shadow.Count) / (double)Math.Max(1, n):0.0} static per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws dust, particles, the mini-map (into the window, every frame) and the HUD");
+        Console.WriteLine($"play: the bare loop draws the meshes the main view drew: the static meshes seen, the moving parts ({movingParts / (double)Math.Max(1, n):0.0} per frame, one draw each where the game merges them), the sky, the see-through parts and the hands, every second frame after the depth pre-pass of the same static meshes ({poses.Take(n).Sum(p => p.PreCount) / (double)Math.Max(1, n):0.0} per frame), and the flashlight's shadow map from the same static and moving casters ({poses.Take(n).Sum(p => p.Shadow.Count) / (double)Math.Max(1, n):0.0} static per frame, {poses.Take(n).Count(p => p.Shadow.Side > 0)} of {n} frames with a shadow map), with the view's effects; the game's frame also runs its update and draws dust, particles, the mini-map (into the window, every frame) and the HUD");
         Console.WriteLine($"play: depth pre-pass check, {check.Frames} frames drawn with and without it: {check.Differing} of {check.Pixels} pixels differ");
         Console.WriteLine($"play-p50-ms: {P(0.50):0.00}");
         Console.WriteLine($"play-p90-ms: {P(0.90):0.00}");
@@ -168,6 +173,7 @@ public static class PlayBench
         Console.WriteLine($"peak-rss-mb: {peak:0.0}");
         Console.WriteLine($"managed-mb: {managed:0.0}");
         Console.WriteLine($"play-ratio: {times.Take(n).Average() / bare.Average():0.000}");
+        Console.WriteLine($"play-ratio-same-passes: {times.Take(n).Average() / Math.Max(1e-9, bareSame.Average()):0.000}");
         Console.WriteLine($"cull-ratio: {(unculled > 0 ? triangles / (double)unculled : 1):0.000}");
     }
 
@@ -314,7 +320,9 @@ public static class PlayBench
             if (i >= 0) ReadParts(parts, ref head, partList);
             else { head = warmHead; partList.Clear(); partList.AddRange(warmParts); }
             sw.Restart();
-            DrawFrame(p, p.PreCount > 0);
+            // Frames in turn as a plain raylib loop draws them and with the game's depth pre-pass,
+            // so both means see the same path and the same moments of the machine's load.
+            DrawFrame(p, p.PreCount > 0 && (i & 1) == 1);
             Raylib.EndDrawing();
             if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
             if (i >= 0 && i % checkEvery == 0 && p.PreCount > 0)
