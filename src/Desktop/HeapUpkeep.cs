@@ -43,7 +43,7 @@ public static partial class HeapUpkeep
     }
 
     /// <summary>How often play looks at the C heap.</summary>
-    public const long NativeCheckMs = 1000;
+    public const long NativeCheckMs = 500;
     static long nextNativeCheck;
     static bool noMallinfo;
     static readonly FreedSpace freed = new();
@@ -51,8 +51,8 @@ public static partial class HeapUpkeep
     /// <summary>
     /// What the driver and the libraries free during play stays resident in the C heap unless it
     /// lies at the heap's top: the free space grew from 13 to 19 MB over a minute of level 5, and a
-    /// trim at its end took the process down by 9 MB. Looked at once a second (microseconds) and
-    /// trimmed (about a millisecond) when a few MB more lie free than after the last trim.
+    /// trim at its end took the process down by 9 MB. Looked at twice a second (microseconds) and
+    /// trimmed (about a millisecond) when a megabyte more lies free than after the last trim.
     /// </summary>
     static void TrimNativeWhenFreed()
     {
@@ -73,7 +73,7 @@ public static partial class HeapUpkeep
     /// </summary>
     public sealed class FreedSpace
     {
-        public const long Step = 3L << 20;
+        public const long Step = 1L << 20;
         long mark = long.MaxValue;
 
         public bool ShouldTrim(long free)
