@@ -72,6 +72,17 @@ public sealed class MenuWorld : IDisposable
         p.NameCheck = nameCheck;
     }
 
+    /// <summary>The main menu of a returning player (Ann), with the options panel opened on it.</summary>
+    public OptionsPanelHandler OpenOptions()
+    {
+        Managers();
+        Record(name: "Ann", nameCheck: true);
+        Open(SceneNames.MainMenu);
+        var h = Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true);
+        h.Open();
+        return h;
+    }
+
     /// <summary>Loads a real scene: the frame it lands in, and its first frame.</summary>
     public void Open(string scene)
     {

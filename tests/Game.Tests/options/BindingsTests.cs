@@ -34,11 +34,7 @@ public class BindingsTests
         var dir = TestWorld.NewDataDir();
         using (var w = new MenuWorld(dir))
         {
-            w.Managers();
-            w.Record(name: "Ann", nameCheck: true);
-            w.Open(SceneNames.MainMenu);
-            var panel = w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true);
-            panel.Open();
+            var panel = w.OpenOptions();
             panel.ShowPage(3);
             w.Host.Frames(1);
             var message = w.Get<Text>(Keys + "/Message");
@@ -90,11 +86,7 @@ public class BindingsTests
     public void The_pads_back_button_closes_the_options_panel_as_Esc_does()
     {
         using var w = new MenuWorld();
-        w.Managers();
-        w.Record(name: "Ann", nameCheck: true);
-        w.Open(SceneNames.MainMenu);
-        var panel = w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true);
-        panel.Open();
+        var panel = w.OpenOptions();
         w.Host.Frames(1);
         w.Host.Input.State.GamepadConnected = true;
         w.Host.Input.State.PadButtons.Add(GamepadButton.East);

@@ -76,10 +76,7 @@ public class OptionsTests
         var dir = TestWorld.NewDataDir();
         using (var w = new MenuWorld(dir))
         {
-            w.Managers();
-            w.Record(name: "Ann", nameCheck: true);
-            w.Open(SceneNames.MainMenu);
-            w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true).Open();
+            w.OpenOptions();
             w.Host.Frames(1);
             w.Host.Click(content + "/ViewPage/PresenceSounds");
             Assert.Equal("Off", w.Get<Text>(content + "/ViewPage/PresenceSounds/Label").text);
@@ -109,11 +106,7 @@ public class OptionsTests
     {
         const string content = OptionsPanel.Path + "/Frame/Content";
         using var w = new MenuWorld();
-        w.Managers();
-        w.Record(name: "Ann", nameCheck: true);
-        w.Open(SceneNames.MainMenu);
-        var h = w.Get<OptionsPanelHandler>(OptionsPanel.Path, mayBeHidden: true);
-        h.Open();
+        var h = w.OpenOptions();
         w.Host.Frames(1);
         w.Host.Click(content + "/GameTab");
         w.Host.Click(content + "/GamePage/CameraShake");
