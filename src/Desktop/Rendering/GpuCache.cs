@@ -27,7 +27,8 @@ public sealed unsafe class GpuCache : IDisposable
             Raylib.UnloadTexture(have.tex);
         }
         RTexture made;
-        if (t.width * t.height <= CpuMipmapTexels) made = LoadMipmapped(t.Pixels, t.width, t.height);
+        if (!t.Mipmapped) { fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1); }
+        else if (t.width * t.height <= CpuMipmapTexels) made = LoadMipmapped(t.Pixels, t.width, t.height);
         else
         {
             fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1);
