@@ -89,8 +89,9 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
     /// <summary>
     /// raylib bakes an atlas as grey and alpha with the grey white throughout. Its coverage alone,
     /// one byte a texel read back as (1, 1, 1, coverage) through the texture's swizzle, draws the
-    /// same text from half the memory, and the rows under the last glyph are cut off: 3.9 of the
-    /// eight atlases' 7.5 MB. Where the driver cannot swizzle, the atlas stays as it was baked.
+    /// same text from half the memory, and the rows under the last glyph are cut off (a third to a
+    /// half of each): the eight atlases take 2.5 MB, not 7.5. Where the driver cannot swizzle, the
+    /// atlas stays as it was baked.
     /// </summary>
     static RTexture CoverageOnly(Font f)
     {
