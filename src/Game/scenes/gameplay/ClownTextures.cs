@@ -146,7 +146,6 @@ public static class ClownTextures
 
     // ---- helpers ----
 
-    /// <summary>Paints a picture; painted again, it comes out the same, so a host may let its pixels go once they are on the GPU.</summary>
     static Texture2D PaintFace565()
     {
         var t = Paint("clown-face", FaceWidth, FaceHeight, PaintFace);
@@ -154,6 +153,7 @@ public static class ClownTextures
         return t;
     }
 
+    /// <summary>Paints a picture; painted again, it comes out the same, so a host may let its pixels go once they are on the GPU.</summary>
     static Texture2D Paint(string name, int w, int h, Func<float, float, Color> f)
         => Texture2D.Remakable(() => PaintOnce(name, w, h, f));
 
