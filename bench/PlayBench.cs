@@ -85,17 +85,18 @@ public static class PlayBench
         var scene = host.Scene;
         scene.CountUnculled = true;
         scene.RecordParts = true;
-        // Each frame's parts go to a file, not memory, so the recording does not swell the run's resident memory.
+        // Each frame's parts, and its camera with the meshes it drew, go to files, not memory, so the
+        // recording does not swell the run's resident memory; they are read back once it is measured.
         var partsPath = Path.Combine(Path.GetTempPath(), $"marbleton-play-parts-{Environment.ProcessId}.bin");
         var partsOut = new FileStream(partsPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+        using var posesOut = new FileStream(Path.Combine(Path.GetTempPath(), $"marbleton-play-poses-{Environment.ProcessId}.bin"),
+            FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
         var textures = new List<Marbleton.Platform.Texture2D>();
         var textureIndex = new Dictionary<Marbleton.Platform.Texture2D, int>();
         var partBuffer = new List<PartRecord>();
         long movingParts = 0;
         var times = new double[Frames];
-        var poses = new Pose[Frames];
-        var drawn = new List<int>(Frames * 32);
-        var casters = new List<int>(Frames * 16);
+        var (drawnCount, casterCount) = (0, 0);
         // BENCH_PLAY_CSV names a file for one line a frame (time, drawing, triangles, draws, cells seen), to find what a slow frame was.
         using var csv = Environment.GetEnvironmentVariable("BENCH_PLAY_CSV") is { Length: > 0 } csvPath ? new StreamWriter(csvPath) : null;
         csv?.WriteLine("frame,ms,draw_ms,triangles,draws,cells,eye");
@@ -118,18 +119,16 @@ public static class PlayBench
             host.BeforeFrame();
             engine.Frame(Step);
             times[n] = sw.Elapsed.TotalMilliseconds;
-            var first = drawn.Count;
-            drawn.AddRange(scene.StaticBatchesDrawn);
-            var firstCaster = casters.Count;
-            casters.AddRange(scene.ShadowCastersDrawn);
-            var firstPre = casters.Count;
-            casters.AddRange(scene.PrepassDrawn);
-            poses[n] = PoseOf(world, first, drawn.Count - first,
-                new Shadow(scene.LastLightView, scene.LastLightProj, scene.LastShadowSide, firstCaster, firstPre - firstCaster, scene.LastEffects, scene.LastShadowLamp))
-                with { PreFirst = firstPre, PreCount = casters.Count - firstPre };
+            var (statics, shadowCasters, prepass) = (scene.StaticBatchesDrawn, scene.ShadowCastersDrawn, scene.PrepassDrawn);
+            var pose = PoseOf(world, drawnCount, statics.Count,
+                new Shadow(scene.LastLightView, scene.LastLightProj, scene.LastShadowSide, casterCount, shadowCasters.Count, scene.LastEffects, scene.LastShadowLamp))
+                with { PreFirst = casterCount + shadowCasters.Count, PreCount = prepass.Count };
+            WritePose(posesOut, pose, statics, shadowCasters, prepass);
+            drawnCount += statics.Count;
+            casterCount += shadowCasters.Count + prepass.Count;
             triangles += scene.Triangles;
             movingParts += WriteParts(partsOut, scene.LastMainParts, partBuffer, textures, textureIndex);
-            csv?.WriteLine($"{n},{times[n]:0.00},{drawMs[n]:0.00},{scene.Triangles},{scene.DrawCalls},{string.Join(' ', scene.VisibleCells.Select(c => world.Cells?.Cells[c].Name))},{poses[n].Eye.X:0.0} {poses[n].Eye.Y:0.0} {poses[n].Eye.Z:0.0}");
+            csv?.WriteLine($"{n},{times[n]:0.00},{drawMs[n]:0.00},{scene.Triangles},{scene.DrawCalls},{string.Join(' ', scene.VisibleCells.Select(c => world.Cells?.Cells[c].Name))},{pose.Eye.X:0.0} {pose.Eye.Y:0.0} {pose.Eye.Z:0.0}");
         }
         engine.Draw = hostDraw;
         var hostCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Math.Max(1, n);
@@ -144,11 +143,12 @@ public static class PlayBench
         var set = scene.StaticBatches!;
         var merges = scene.StaticRebuilds - rebuilds0;
 
+        var (poses, drawn, casters) = ReadPoses(posesOut, n, drawnCount, casterCount);
         var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
         partsOut.Flush();
         partsOut.Position = 0;
         var check = new PrepassCheck();
-        var bareTimes = Bare(world, scene, set, poses.AsSpan(0, n).ToArray(), drawn, casters, scale, partsOut, textures, check);
+        var bareTimes = Bare(world, scene, set, poses, drawn, casters, scale, partsOut, textures, check);
         // Even frames: the plain loop; odd ones: with the pre-pass the game drew.
         var bare = bareTimes.Where((_, i) => (i & 1) == 0).ToArray();
         var bareSame = bareTimes.Where((_, i) => (i & 1) == 1).DefaultIfEmpty(0).ToArray();
@@ -175,6 +175,40 @@ public static class PlayBench
         Console.WriteLine($"play-ratio: {times.Take(n).Average() / bare.Average():0.000}");
         Console.WriteLine($"play-ratio-same-passes: {times.Take(n).Average() / Math.Max(1e-9, bareSame.Average()):0.000}");
         Console.WriteLine($"cull-ratio: {(unculled > 0 ? triangles / (double)unculled : 1):0.000}");
+    }
+
+    /// <summary>Writes a frame's camera and the indices of the static meshes, shadow casters and pre-pass meshes it drew.</summary>
+    static void WritePose(Stream to, Pose pose, IReadOnlyList<int> statics, IReadOnlyList<int> shadowCasters, IReadOnlyList<int> prepass)
+    {
+        to.Write(MemoryMarshal.AsBytes(new ReadOnlySpan<Pose>(in pose)));
+        Write(statics); Write(shadowCasters); Write(prepass);
+        void Write(IReadOnlyList<int> list)
+        {
+            for (var k = 0; k < list.Count; k++) { var i = list[k]; to.Write(MemoryMarshal.AsBytes(new ReadOnlySpan<int>(in i))); }
+        }
+    }
+
+    /// <summary>The frames written by <see cref="WritePose"/>: their poses, and the static and caster indices their ranges point into.</summary>
+    static (Pose[] poses, List<int> drawn, List<int> casters) ReadPoses(Stream from, int frames, int drawnCount, int casterCount)
+    {
+        from.Flush();
+        from.Position = 0;
+        var poses = new Pose[frames];
+        var drawn = new List<int>(drawnCount);
+        var casters = new List<int>(casterCount);
+        var word = new int[1];
+        void Read(List<int> into, int count)
+        {
+            for (var k = 0; k < count; k++) { from.ReadExactly(MemoryMarshal.AsBytes(word.AsSpan())); into.Add(word[0]); }
+        }
+        for (var i = 0; i < frames; i++)
+        {
+            from.ReadExactly(MemoryMarshal.AsBytes(poses.AsSpan(i, 1)));
+            Read(drawn, poses[i].Count);
+            Read(casters, poses[i].Shadow.Count);
+            Read(casters, poses[i].PreCount);
+        }
+        return (poses, drawn, casters);
     }
 
     /// <summary>Writes a frame's parts with their looks as they are now, straight after the frame drew them; returns the moving parts drawn.</summary>

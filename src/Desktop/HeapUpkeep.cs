@@ -13,7 +13,7 @@ namespace Marbleton.Desktop;
 public static partial class HeapUpkeep
 {
     /// <summary>Bytes allocated between the collections the game asks for.</summary>
-    public const long YoungBudget = 4L << 20;
+    public const long YoungBudget = 2L << 20;
     static long allocatedAtCollect;
 
     /// <summary>Once every handler of a load has run: a full collection that gives memory back, and the C heap trimmed.</summary>

@@ -16,12 +16,18 @@ public static class Warmup
     public static bool TexturesMade => texturesMade;
     static volatile bool texturesMade;
 
+    static Thread? running;
+
     public static Thread Start()
     {
         var t = new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
+        running = t;
         t.Start();
         return t;
     }
+
+    /// <summary>Whether the warm-up is done (or was never started) within <paramref name="limit"/>.</summary>
+    public static bool Wait(TimeSpan limit) => running?.Join(limit) ?? true;
 
     static void Run()
     {

@@ -131,6 +131,10 @@ public sealed class WindowHost : IDisposable
         // A TERM (from a script, or a session ending) ends the run as Ctrl+C does: its recording gets its end.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref interrupted, true); });
 
+        // Straight into a level there are no menus to give the warm-up its time: painted and compiled
+        // beside the level's load, the two held about 35 MB more at once (a resident peak of 291
+        // against 255 MB). The level waits for it; --seconds and --at count from then.
+        if (boot.Level is not null) host.AwaitWarmup(() => Raylib.WindowShouldClose() || Volatile.Read(ref interrupted));
         var wall = Stopwatch.StartNew();
         string? shotError = null;
         var shotTaken = false;
@@ -209,6 +213,18 @@ public sealed class WindowHost : IDisposable
         foreach (var t in waiting) gpu.Texture(t);
         GpuInfo.Finish();
         trimPending = true;
+    }
+
+    /// <summary>Keeps the window drawn (black) and answering until the warm-up is done, then puts its textures up.</summary>
+    void AwaitWarmup(Func<bool> stop)
+    {
+        while (!Warmup.Wait(TimeSpan.Zero) && !stop())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+        if (!texturesUp && Warmup.TexturesMade) UploadWarmTextures();
     }
 
     RunRecorder? recorder;

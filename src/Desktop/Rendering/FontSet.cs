@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Marbleton.Platform;
 using Raylib_cs;
+using RTexture = Raylib_cs.Texture2D;
 
 namespace Marbleton.Desktop.Rendering;
 
@@ -81,7 +82,53 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
             Raylib.UnloadImage(f.Glyphs[i].Image);
             f.Glyphs[i].Image = default;
         }
+        f.Texture = CoverageOnly(f);
         return f;
+    }
+
+    /// <summary>
+    /// raylib bakes an atlas as grey and alpha with the grey white throughout. Its coverage alone,
+    /// one byte a texel read back as (1, 1, 1, coverage) through the texture's swizzle, draws the
+    /// same text from half the memory, and the rows under the last glyph are cut off (a third to a
+    /// half of each): the eight atlases take 2.5 MB, not 7.5. Where the driver cannot swizzle, the
+    /// atlas stays as it was baked.
+    /// </summary>
+    static RTexture CoverageOnly(Font f)
+    {
+        var baked = f.Texture;
+        var image = Raylib.LoadImageFromTexture(baked);
+        try
+        {
+            if (image.Data is null || image.Format != PixelFormat.UncompressedGrayAlpha || image.Width != baked.Width || image.Height != baked.Height) return baked;
+            var used = 0;
+            for (var i = 0; i < f.GlyphCount; i++) used = Math.Max(used, (int)MathF.Ceiling(f.Recs[i].Y + f.Recs[i].Height) + f.GlyphPadding);
+            var coverage = Coverage(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2), image.Width, image.Height, used);
+            if (coverage is null) return baked;
+            var height = coverage.Length / image.Width;
+            uint id;
+            fixed (byte* p = coverage) id = Rlgl.LoadTexture(p, image.Width, height, PixelFormat.UncompressedGrayscale, 1);
+            if (id == 0) return baked;
+            if (!GpuInfo.SwizzleToCoverage(id)) { Rlgl.UnloadTexture(id); return baked; }
+            Rlgl.UnloadTexture(baked.Id);
+            var made = new RTexture { Id = id, Width = image.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            Raylib.SetTextureFilter(made, TextureFilter.Bilinear);
+            return made;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The alpha of a grey-and-alpha atlas down to its first <paramref name="usedRows"/> rows (rounded
+    /// up to four), or null when a texel's grey is not white: then the alpha alone is not the picture.
+    /// </summary>
+    public static byte[]? Coverage(ReadOnlySpan<byte> grayAlpha, int width, int height, int usedRows)
+    {
+        var rows = Math.Clamp((usedRows + 3) & ~3, 1, height);
+        for (var i = 0; i < width * height; i++)
+            if (grayAlpha[2 * i] != 255) return null;
+        var coverage = new byte[width * rows];
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = grayAlpha[2 * i + 1];
+        return coverage;
     }
 
     static int[] Codepoints()

@@ -27,10 +27,17 @@ public sealed unsafe class GpuCache : IDisposable
             Raylib.UnloadTexture(have.tex);
         }
         RTexture made;
-        if (t.width * t.height <= CpuMipmapTexels) made = LoadMipmapped(t.Pixels, t.width, t.height);
+        if (!t.Mipmapped) { fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1); }
+        else if (t.width * t.height <= CpuMipmapTexels) made = LoadMipmapped(t.Pixels, t.width, t.height);
         else
         {
-            fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1);
+            if (t.Packed565 && Rgb565.Opaque(t.Pixels))
+            {
+                var packed = Rgb565.Pack(t.Pixels, t.width, t.height);
+                fixed (ushort* p = packed)
+                    made = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR5G6B5 });
+            }
+            else { fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1); }
             Raylib.GenTextureMipmaps(ref made);
         }
         Raylib.SetTextureFilter(made, TextureFilter.Bilinear); // nearest mip level: much cheaper than trilinear in software

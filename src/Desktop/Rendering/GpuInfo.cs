@@ -33,8 +33,43 @@ public static partial class GpuInfo
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    const uint GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45, GlOne = 1, GlRed = 0x1903;
+
+    /// <summary>
+    /// Has a one-channel texture read as white with its channel for alpha (a font's coverage).
+    /// False, the texture as it was, where the driver's library cannot be reached or keeps another swizzle.
+    /// </summary>
+    public static unsafe bool SwizzleToCoverage(uint texture)
+    {
+        try
+        {
+            glBindTexture(GlTexture2D, texture);
+            glTexParameteri(GlTexture2D, GlSwizzleR, (int)GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleG, (int)GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleB, (int)GlOne);
+            glTexParameteri(GlTexture2D, GlSwizzleA, (int)GlRed);
+            int r, g, b, a;
+            glGetTexParameteriv(GlTexture2D, GlSwizzleR, &r);
+            glGetTexParameteriv(GlTexture2D, GlSwizzleG, &g);
+            glGetTexParameteriv(GlTexture2D, GlSwizzleB, &b);
+            glGetTexParameteriv(GlTexture2D, GlSwizzleA, &a);
+            glBindTexture(GlTexture2D, 0);
+            return r == GlOne && g == GlOne && b == GlOne && a == GlRed;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(uint target, uint name, int value);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glGetTexParameteriv(uint target, uint name, int* value);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();

@@ -164,12 +164,13 @@ public sealed unsafe partial class SceneRenderer
             // The picture shows every room, seen or not.
             BeginCells(world, cam, view * proj, new Frustum(view * proj), test: false);
             CollectVisible(world, new Frustum(view * proj), mapCentre, Parts.Static);
+            finishEvery = WholeLevelFinishEvery;
             DrawOpaque();
             DrawTransparent(mapCentre);
             EndCamera();
             TotalDrawCalls += DrawCalls;
         }
-        finally { Raylib.EndTextureMode(); }
+        finally { Raylib.EndTextureMode(); finishEvery = 0; }
         // A deferring rasteriser draws it now, during the load, not in the first frame of play.
         GpuInfo.Finish();
         // Only the colour is kept: the depth buffer (as large again) and the framebuffer go.

@@ -126,6 +126,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var culling = CellCulling;
         CellCulling = false;
         prewarming = true;
+        finishEvery = WholeLevelFinishEvery;
         try
         {
             Raylib.BeginTextureMode(warmTarget);
@@ -136,7 +137,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             try { Render(world, cam, 64, 36); DrawSleeping(cam, sleeping); }
             finally { Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
         }
-        finally { CellCulling = culling; prewarming = false; }
+        finally { CellCulling = culling; prewarming = false; finishEvery = 0; }
     }
 
     /// <summary>While warming up, after a view: one draw of each look of the renderers not yet switched on that the view did not draw.</summary>
@@ -357,6 +358,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Static meshes drawn between waits for the rasteriser while the whole level is drawn at once
+    /// (the map's picture, the load's warm-up of the driver). A deferring one (llvmpipe) keeps every
+    /// triangle given it until it draws them: the map's 62,000 held about 12 MB at the load's
+    /// resident peak, which a wait every 32 meshes took from 254 to 242 MB. None in play, where a
+    /// wait would stall the frame.
+    /// </summary>
+    const int WholeLevelFinishEvery = 32;
+    int finishEvery;
+
     void DrawOpaque()
     {
         foreach (var (i, _) in batchOrder)
@@ -369,6 +380,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             DrawCalls++;
             CountTriangles(b.TriangleCount);
+            if (finishEvery > 0 && DrawCalls % finishEvery == 0) GpuInfo.Finish();
         }
         RecordOpaque();
         DrawMoving();

@@ -83,6 +83,17 @@ public sealed class Texture2D
     public int Version { get; private set; }
     public bool Repeat { get; set; } = true;
     /// <summary>
+    /// Whether a host makes its smaller levels for distant, shrunken views. A texture only ever drawn
+    /// larger than it is (the sky) never reads them, and they are a third as much memory again.
+    /// </summary>
+    public bool Mipmapped { get; set; } = true;
+    /// <summary>
+    /// Whether a host may keep it at 16 bits a texel (5-6-5, dithered): for a large opaque picture
+    /// of light paint, which looks the same so in half the memory. The lighting's fetch of such a
+    /// texel costs a software rasteriser more, so it is kept for what covers little of the view.
+    /// </summary>
+    public bool Packed565 { get; set; }
+    /// <summary>
     /// The alpha channel holds a height (1 raised, 0 sunk: grout, the gaps between boards) for the
     /// lighting's bump detail instead of coverage; such a texture is drawn opaque.
     /// </summary>

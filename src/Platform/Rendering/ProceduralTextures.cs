@@ -121,7 +121,8 @@ public static partial class ProceduralTextures
     static Texture2D MakeNightSky()
     {
         const int w = 1024, h = 512;
-        var t = new Texture2D("nightsky", w, h);
+        // About three texels a degree, seen at ten or more pixels a degree: always magnified.
+        var t = new Texture2D("nightsky", w, h) { Mipmapped = false };
         var moon = new Vector2(0.18f, 0.3f);
         t.Fill((u, v) =>
         {

@@ -12,7 +12,8 @@ public static class ClownTextures
 {
     public const int FaceWidth = 1024, FaceHeight = 512, ClothSize = 256;
 
-    static readonly Lazy<Texture2D> face = new(() => Paint("clown-face", FaceWidth, FaceHeight, PaintFace), LazyThreadSafetyMode.ExecutionAndPublication);
+    // Light greasepaint, on a figure that fills little of the view but in the catch: kept at 16 bits a texel.
+    static readonly Lazy<Texture2D> face = new(() => PaintFace565(), LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<Texture2D> cloth = new(() => Paint("clown-cloth", ClothSize, ClothSize, PaintCloth), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>
@@ -144,6 +145,13 @@ public static class ClownTextures
     }
 
     // ---- helpers ----
+
+    static Texture2D PaintFace565()
+    {
+        var t = Paint("clown-face", FaceWidth, FaceHeight, PaintFace);
+        t.Packed565 = true;
+        return t;
+    }
 
     /// <summary>Paints a picture; painted again, it comes out the same, so a host may let its pixels go once they are on the GPU.</summary>
     static Texture2D Paint(string name, int w, int h, Func<float, float, Color> f)
