@@ -34,8 +34,7 @@ public sealed unsafe class GpuCache : IDisposable
             if (t.Packed565 && Rgb565.Opaque(t.Pixels))
             {
                 var packed = Rgb565.Pack(t.Pixels, t.width, t.height);
-                fixed (ushort* p = packed)
-                    made = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR5G6B5 });
+                fixed (ushort* p = packed) made = Load(p, t.width, t.height, 1, PixelFormat.UncompressedR5G6B5);
             }
             else { fixed (byte* p = t.Pixels) made = Load(p, t.width, t.height, 1); }
             Raylib.GenTextureMipmaps(ref made);
@@ -66,9 +65,9 @@ public sealed unsafe class GpuCache : IDisposable
         fixed (byte* chain = chainScratch) return Load(chain, width, height, MipChain.Levels(width, height));
     }
 
-    /// <summary>RGBA8 levels, one after another, largest first, onto the GPU.</summary>
-    static RTexture Load(byte* levels, int width, int height, int count)
-        => Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = levels, Width = width, Height = height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 });
+    /// <summary>Levels (RGBA8 unless said), one after another, largest first, onto the GPU.</summary>
+    static RTexture Load(void* levels, int width, int height, int count, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
+        => Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = levels, Width = width, Height = height, Mipmaps = count, Format = format });
 
     byte[] chainScratch = [];
 
